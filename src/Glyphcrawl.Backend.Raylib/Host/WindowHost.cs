@@ -1,0 +1,111 @@
+using Glyphcrawl.Backend.Raylib.Input;
+using Glyphcrawl.Backend.Raylib.Rendering;
+using Glyphcrawl.Engine.Core;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Glyphcrawl.Backend.Raylib.Host;
+
+/// <summary>Window settings from the command line.</summary>
+public sealed class WindowOptions
+{
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public bool Fullscreen { get; init; }
+
+    public string Title { get; init; } = "Glyphcrawl";
+
+    /// <summary>Frames to run before closing; null runs until the window is closed.</summary>
+    public long? Frames { get; init; }
+
+    /// <summary>Where to write the last rendered frame as PNG before exit.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Folder for screenshots taken with the screenshot key (F12).</summary>
+    public string ScreenshotFolder { get; init; } = Environment.CurrentDirectory;
+}
+
+/// <summary>
+/// The desktop window: opens a resizable, vsynced window, runs the host's frames until the window
+/// closes (or the game quits, or the frame count is reached), toggles fullscreen with F11 and
+/// Alt+Enter, saves a screenshot with F12, and shuts down cleanly.
+/// </summary>
+public static class WindowHost
+{
+    /// <summary>Opens the window. Call before building the engine host, so the renderer finds a GL context.</summary>
+    public static void Open(WindowOptions options)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(64, 48);
+        if (options.Fullscreen)
+        {
+            ToggleFullscreen();
+        }
+    }
+
+    public static bool IsReady => RL.IsWindowReady();
+
+    /// <summary>Runs frames until the window closes; returns the number of frames run.</summary>
+    public static long Run(EngineHost host, RaylibRenderer renderer, WindowOptions options)
+    {
+        long frames = 0;
+        try
+        {
+            while (!RL.WindowShouldClose() && !host.QuitRequested)
+            {
+                HandleWindowKeys(host, renderer, options);
+                bool last = options.Frames is long n && frames + 1 >= n;
+                if (last && options.ScreenshotPath != null)
+                {
+                    renderer.CaptureNextFrame(options.ScreenshotPath);
+                }
+                float dt = Math.Min(RL.GetFrameTime(), 0.25f);
+                host.Frame(frames == 0 ? 1f / 60f : dt);
+                frames++;
+                if (last)
+                {
+                    break;
+                }
+            }
+            if (options.ScreenshotPath != null && !File.Exists(options.ScreenshotPath))
+            {
+                renderer.SaveScreenshot(options.ScreenshotPath);
+            }
+        }
+        finally
+        {
+            RL.CloseWindow();
+        }
+        return frames;
+    }
+
+    private static void HandleWindowKeys(EngineHost host, RaylibRenderer renderer, WindowOptions options)
+    {
+        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && RL.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            ToggleFullscreen();
+        }
+        if (RL.IsKeyPressed(KeyboardKey.F12))
+        {
+            string path = Path.Combine(options.ScreenshotFolder, $"glyphcrawl-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            renderer.CaptureNextFrame(path);
+            host.Log.Info($"Screenshot saved to {path}");
+        }
+    }
+
+    private static void ToggleFullscreen()
+    {
+        if (!RL.IsWindowFullscreen())
+        {
+            int monitor = RL.GetCurrentMonitor();
+            RL.SetWindowSize(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        }
+        RL.ToggleFullscreen();
+    }
+}

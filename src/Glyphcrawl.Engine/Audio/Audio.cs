@@ -1,0 +1,111 @@
+using Glyphcrawl.Engine.Core;
+
+namespace Glyphcrawl.Engine.Audio;
+
+/// <summary>A sound: mono samples from −1 to 1 at a sample rate.</summary>
+public sealed class AudioClip
+{
+    public AudioClip(string name, float[] samples, int sampleRate = 22050)
+    {
+        Name = name;
+        Samples = samples;
+        SampleRate = sampleRate;
+    }
+
+    public string Name { get; }
+
+    public float[] Samples { get; }
+
+    public int SampleRate { get; }
+
+    public float Length => Samples.Length / (float)SampleRate;
+
+    /// <summary>Backend handle (a loaded device sound); null in headless runs.</summary>
+    public object? Native { get; set; }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>One sound started on the audio output (recorded in headless runs).</summary>
+public readonly record struct PlayedSound(long Frame, string Clip, string Source, bool OneShot);
+
+/// <summary>The audio device, or a stand-in that records what would be played.</summary>
+public interface IAudioOutput : IDisposable
+{
+    bool HasDevice { get; }
+
+    void Play(AudioClip clip, AudioSource source, bool oneShot);
+
+    void Stop(AudioSource source);
+
+    bool IsPlaying(AudioSource source);
+
+    /// <summary>Once a frame, on the main thread.</summary>
+    void Update();
+}
+
+/// <summary>Records every sound instead of playing it: headless runs, and the fallback when there is no audio device.</summary>
+public sealed class RecordingAudioOutput : IAudioOutput
+{
+    private readonly Func<long> _frame;
+    private readonly List<PlayedSound> _played = new();
+
+    public RecordingAudioOutput(Func<long> frame)
+    {
+        _frame = frame;
+    }
+
+    public bool HasDevice => false;
+
+    public IReadOnlyList<PlayedSound> Played => _played;
+
+    public void Play(AudioClip clip, AudioSource source, bool oneShot) =>
+        _played.Add(new PlayedSound(_frame(), clip.Name, source.SourceName, oneShot));
+
+    public void Stop(AudioSource source)
+    {
+    }
+
+    public bool IsPlaying(AudioSource source) => false;
+
+    public void Update()
+    {
+    }
+
+    public void Dispose()
+    {
+    }
+}
+
+/// <summary>An audio source on a scene object: a current clip, played once or as one-shots over each other.</summary>
+public sealed class AudioSource : Component
+{
+    public AudioClip? Clip { get; set; }
+
+    public float Volume { get; set; } = 1f;
+
+    public bool Loop { get; set; }
+
+    public bool IsPlaying => Host?.Audio.IsPlaying(this) ?? false;
+
+    /// <summary>Plays the current clip from the start (replacing what this source plays as its main clip).</summary>
+    public void Play()
+    {
+        if (Clip != null && Host != null)
+        {
+            Host.Audio.Play(Clip, this, oneShot: false);
+        }
+    }
+
+    /// <summary>Plays <paramref name="clip"/> once, overlapping whatever this source already plays.</summary>
+    public void PlayOneShot(AudioClip clip)
+    {
+        Host?.Audio.Play(clip, this, oneShot: true);
+    }
+
+    public void Stop() => Host?.Audio.Stop(this);
+
+    /// <summary>Name of the object carrying this source, for logs and records.</summary>
+    public string SourceName => IsAttached ? SceneObject.Name : "?";
+
+}

@@ -1,0 +1,296 @@
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Glyphcrawl.Engine.Audio;
+using Glyphcrawl.Engine.Input;
+using Glyphcrawl.Engine.Physics;
+using Glyphcrawl.Engine.Rendering;
+using Glyphcrawl.Engine.Settings;
+
+namespace Glyphcrawl.Engine.Core;
+
+/// <summary>What a host is made of; every part has a headless default.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Settings file; null keeps settings in memory (tests).</summary>
+    public string? SettingsPath { get; init; }
+
+    /// <summary>Log file; null logs to standard error only.</summary>
+    public string? LogPath { get; init; }
+
+    public bool LogToStandardError { get; init; } = true;
+
+    /// <summary>Seed of the engine's random numbers; null seeds from the clock.</summary>
+    public int? RngSeed { get; init; }
+
+    public IInputSource? Input { get; init; }
+
+    /// <summary>Renderer; null gives the headless renderer.</summary>
+    public Func<EngineHost, IRenderer>? Renderer { get; init; }
+
+    /// <summary>Audio output; null records sounds instead of playing them.</summary>
+    public Func<EngineHost, IAudioOutput>? Audio { get; init; }
+
+    /// <summary>Makes the physics world of each loaded scene; null runs without physics.</summary>
+    public Func<Scene, IPhysicsWorld>? Physics { get; init; }
+
+    /// <summary>Shaders by name for the headless renderer.</summary>
+    public Func<string, Shader?>? HeadlessShaders { get; init; }
+
+    public int ScreenWidth { get; init; } = 1280;
+
+    public int ScreenHeight { get; init; } = 720;
+}
+
+/// <summary>
+/// One running engine: clock, input, settings, random numbers, log, scenes, physics, rendering and
+/// audio. Everything belongs to the instance, so tests can run hosts side by side.
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    private readonly Dictionary<Scene, IPhysicsWorld> _physics = new();
+    private readonly Func<Scene, IPhysicsWorld>? _physicsFactory;
+    private readonly IInputSource? _inputSource;
+    private readonly List<Func<IEnumerable<KeyValuePair<string, object?>>>> _summary = new();
+    private SceneObject? _pressed;
+
+    public EngineHost(HostOptions? options = null)
+    {
+        options ??= new HostOptions();
+        Log = new EngineLog(options.LogPath) { ToStandardError = options.LogToStandardError };
+        Clock = new Clock();
+        Input = new InputState();
+        Random = new EngineRandom(options.RngSeed);
+        Settings = new SettingsStore(options.SettingsPath, Log);
+        Sequences = new SequenceRunner(Clock);
+        Scenes = new SceneManager(this);
+        ScreenWidth = options.ScreenWidth;
+        ScreenHeight = options.ScreenHeight;
+        _inputSource = options.Input;
+        _physicsFactory = options.Physics;
+        Func<string, Shader?> shaders = options.HeadlessShaders ?? (name => new Shader(name, null, string.Empty));
+        Renderer = options.Renderer?.Invoke(this) ?? new HeadlessRenderer(new HeadlessGraphicsBackend(shaders));
+        Graphics = new Graphics(Renderer.Backend, Clock);
+        Audio = options.Audio?.Invoke(this) ?? new RecordingAudioOutput(() => Clock.FrameCount);
+    }
+
+    public Clock Clock { get; }
+
+    public InputState Input { get; }
+
+    public EngineRandom Random { get; }
+
+    public SettingsStore Settings { get; }
+
+    public EngineLog Log { get; }
+
+    public SceneManager Scenes { get; }
+
+    public SequenceRunner Sequences { get; }
+
+    public IRenderer Renderer { get; }
+
+    public Graphics Graphics { get; }
+
+    public IAudioOutput Audio { get; }
+
+    public Scene? Scene => Scenes.Current;
+
+    public int ScreenWidth { get; set; }
+
+    public int ScreenHeight { get; set; }
+
+    /// <summary>The quality preset in use (an index into the presets; at least 0 to 5).</summary>
+    public int QualityLevel { get; private set; } = 2;
+
+    /// <summary>Raised when the quality level changes, with whether expensive changes were applied.</summary>
+    public event Action<int, bool>? QualityChanged;
+
+    public void SetQualityLevel(int level, bool applyExpensiveChanges = true)
+    {
+        QualityLevel = level;
+        QualityChanged?.Invoke(level, applyExpensiveChanges);
+    }
+
+    /// <summary>Set by <see cref="Quit"/>; the host loop ends after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    public IPhysicsWorld? PhysicsFor(Scene scene) => _physics.TryGetValue(scene, out IPhysicsWorld? w) ? w : null;
+
+    public IPhysicsWorld? Physics => Scene == null ? null : PhysicsFor(Scene);
+
+    internal void CreatePhysics(Scene scene)
+    {
+        if (_physicsFactory != null)
+        {
+            _physics[scene] = _physicsFactory(scene);
+        }
+    }
+
+    internal void DisposePhysics(Scene? scene)
+    {
+        if (scene != null && _physics.Remove(scene, out IPhysicsWorld? w))
+        {
+            w.Dispose();
+        }
+    }
+
+    /// <summary>Loads a scene by name or index at once (start-up). Unknown: logged, returns false.</summary>
+    public bool LoadFirstScene(string nameOrIndex)
+    {
+        SceneDefinition? d = int.TryParse(nameOrIndex, out int i) ? Scenes.Lookup(i) : Scenes.Lookup(nameOrIndex);
+        if (d == null)
+        {
+            Log.Error($"Unknown scene \"{nameOrIndex}\"");
+            return false;
+        }
+        Scenes.LoadNow(d);
+        return true;
+    }
+
+    /// <summary>
+    /// One frame, in this order:
+    /// <list type="number">
+    /// <item>input is read for the frame; the clock advances by <paramref name="unscaledDelta"/> × time scale;</item>
+    /// <item>first-run calls of behaviours that have not run yet (also those spawned last frame or meanwhile);</item>
+    /// <item>physics steps of 0.02 s of game time, as many as game time owes (none at time scale 0),
+    /// each: physics-step calls, the simulation step, then its contact and trigger calls;</item>
+    /// <item>press and release on the collider under the pointer;</item>
+    /// <item>every-frame calls;</item>
+    /// <item>timed sequences resume;</item>
+    /// <item>after-frame calls;</item>
+    /// <item>delayed destructions that are due are requested;</item>
+    /// <item>each enabled camera renders, then its passes run in component order; widgets draw on top;</item>
+    /// <item>audio is updated; destroyed objects are removed; a requested scene change is applied.</item>
+    /// </list>
+    /// </summary>
+    public void Frame(float unscaledDelta)
+    {
+        Input.ScreenSize = new Vector2(ScreenWidth, ScreenHeight);
+        Input.Advance(_inputSource, Clock.FrameCount);
+        Clock.BeginFrame(unscaledDelta);
+        Scene? scene = Scene;
+        if (scene != null)
+        {
+            scene.RunPendingStarts();
+            int steps = Clock.TakePhysicsSteps();
+            IPhysicsWorld? world = PhysicsFor(scene);
+            for (int i = 0; i < steps; i++)
+            {
+                Clock.InPhysicsStep = true;
+                scene.RunPhysicsStep();
+                world?.Step(Clock.FixedDeltaTime);
+                Clock.InPhysicsStep = false;
+                scene.RunPendingStarts();
+            }
+            DispatchPointer(scene, world);
+            scene.RunFrame();
+            Sequences.ResumeAll();
+            scene.RunAfterFrame();
+            scene.RunDelayedDestroys();
+            scene.RunPendingStarts();
+            Renderer.RenderFrame(scene, this);
+            Audio.Update();
+            scene.FlushDestroys();
+        }
+        Scenes.ApplyPending();
+        Clock.EndFrame();
+    }
+
+    /// <summary>The main camera: the first enabled camera on an active object tagged "MainCamera", else the first enabled camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Scene? s = Scene;
+            if (s == null)
+            {
+                return null;
+            }
+            Camera? first = null;
+            foreach (Camera c in s.Registered<Camera>())
+            {
+                if (!c.Enabled || !c.SceneObject.ActiveInHierarchy || c.SceneObject.IsDestroyed)
+                {
+                    continue;
+                }
+                if (c.SceneObject.Tag == "MainCamera")
+                {
+                    return c;
+                }
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    private void DispatchPointer(Scene scene, IPhysicsWorld? world)
+    {
+        if (Input.GetPointerButtonDown(0) && world != null)
+        {
+            Camera? cam = MainCamera;
+            if (cam != null)
+            {
+                Ray ray = Input.PointerCaptured
+                    ? cam.ViewportPointToRay(new Vector2(0.5f, 0.5f))
+                    : cam.ScreenPointToRay(Input.PointerPosition, new Vector2(ScreenWidth, ScreenHeight));
+                if (world.Raycast(ray, cam.FarClip, out RaycastHit hit))
+                {
+                    _pressed = hit.Collider.AttachedRigidbody?.SceneObject ?? hit.SceneObject;
+                    SceneObject target = hit.SceneObject;
+                    scene.Dispatch(target, "press", static b => b.OnPress());
+                    _pressed = target;
+                }
+            }
+        }
+        if (Input.GetPointerButtonUp(0) && _pressed != null)
+        {
+            SceneObject target = _pressed;
+            _pressed = null;
+            if (target.Scene == scene)
+            {
+                scene.Dispatch(target, "release", static b => b.OnRelease());
+            }
+        }
+    }
+
+    /// <summary>Adds fields to the run summary printed by headless runs.</summary>
+    public void AddSummary(Func<IEnumerable<KeyValuePair<string, object?>>> contributor) => _summary.Add(contributor);
+
+    /// <summary>One line of JSON that sums up the run: the scene, the frames, then the contributors' fields.</summary>
+    public string SummaryLine(long frames)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteString("scene", Scene?.Name ?? string.Empty);
+            w.WriteNumber("frames", frames);
+            foreach (Func<IEnumerable<KeyValuePair<string, object?>>> c in _summary)
+            {
+                foreach ((string key, object? value) in c())
+                {
+                    w.WritePropertyName(key);
+                    JsonSerializer.Serialize(w, value);
+                }
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    public void Dispose()
+    {
+        foreach (IPhysicsWorld w in _physics.Values)
+        {
+            w.Dispose();
+        }
+        _physics.Clear();
+        Renderer.Dispose();
+        Audio.Dispose();
+        Settings.Dispose();
+        Log.Dispose();
+    }
+}

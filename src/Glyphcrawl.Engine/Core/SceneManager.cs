@@ -1,0 +1,163 @@
+namespace Glyphcrawl.Engine.Core;
+
+/// <summary>A scene the game can load: an index, a name and the code that builds its objects.</summary>
+public sealed record SceneDefinition(int Index, string Name, Action<Scene> Build);
+
+/// <summary>Progress of a background scene load, polled once a frame.</summary>
+public sealed class SceneLoadOperation
+{
+    internal SceneLoadOperation(SceneDefinition? target)
+    {
+        Target = target;
+    }
+
+    internal SceneDefinition? Target { get; }
+
+    /// <summary>From 0 to 1.</summary>
+    public float Progress { get; internal set; }
+
+    public bool IsDone { get; internal set; }
+
+    /// <summary>The scene name or index was unknown; nothing will be loaded.</summary>
+    public bool Failed => Target == null;
+}
+
+/// <summary>
+/// The registry of scenes by index and by name, and scene changes. A load requested during a frame
+/// replaces the scene at the end of that frame; objects marked to survive move into the new scene.
+/// A scene name only selects a registered scene: it is never used as a file path.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly EngineHost _host;
+    private readonly List<SceneDefinition> _definitions = new();
+    private SceneDefinition? _pending;
+    private SceneLoadOperation? _background;
+
+    /// <summary>Frames a background load takes at the least, so its progress can be seen.</summary>
+    public int BackgroundLoadFrames { get; set; } = 4;
+
+    private int _backgroundFrames;
+
+    internal SceneManager(EngineHost host)
+    {
+        _host = host;
+    }
+
+    public IReadOnlyList<SceneDefinition> Definitions => _definitions;
+
+    public Scene? Current { get; private set; }
+
+    /// <summary>The number of scene loads so far (the first load counts).</summary>
+    public int LoadCount { get; private set; }
+
+    public void Register(SceneDefinition definition)
+    {
+        if (_definitions.Any(d => d.Index == definition.Index || d.Name == definition.Name))
+        {
+            throw new InvalidOperationException($"scene {definition.Index} '{definition.Name}' is registered twice");
+        }
+        _definitions.Add(definition);
+    }
+
+    public SceneDefinition? Lookup(int index) => _definitions.FirstOrDefault(d => d.Index == index);
+
+    public SceneDefinition? Lookup(string name) => _definitions.FirstOrDefault(d => string.Equals(d.Name, name, StringComparison.Ordinal));
+
+    /// <summary>Loads scene <paramref name="index"/> at the end of this frame. Unknown: logged, nothing changes.</summary>
+    public bool LoadScene(int index)
+    {
+        SceneDefinition? d = Lookup(index);
+        if (d == null)
+        {
+            _host.Log.Error($"Cannot load scene {index}: no scene has that index (known: {Known()})");
+            return false;
+        }
+        _pending = d;
+        return true;
+    }
+
+    public bool LoadScene(string name)
+    {
+        SceneDefinition? d = Lookup(name);
+        if (d == null)
+        {
+            _host.Log.Error($"Cannot load scene \"{Sanitize(name)}\": no scene has that name (known: {Known()})");
+            return false;
+        }
+        _pending = d;
+        return true;
+    }
+
+    /// <summary>Reloads the scene that is loaded now, at the end of this frame.</summary>
+    public void ReloadCurrent()
+    {
+        if (Current != null)
+        {
+            _pending = Lookup(Current.BuildIndex);
+        }
+    }
+
+    /// <summary>Starts loading a scene in the background; poll the operation once a frame.</summary>
+    public SceneLoadOperation LoadSceneInBackground(string name)
+    {
+        SceneDefinition? d = Lookup(name);
+        if (d == null)
+        {
+            _host.Log.Error($"Cannot load scene \"{Sanitize(name)}\" in the background: no scene has that name (known: {Known()})");
+            return new SceneLoadOperation(null);
+        }
+        _background = new SceneLoadOperation(d);
+        _backgroundFrames = 0;
+        return _background;
+    }
+
+    /// <summary>Builds a scene now (start-up and tests).</summary>
+    public Scene LoadNow(SceneDefinition d)
+    {
+        List<SceneObject> survivors = Current?.Unload() ?? new List<SceneObject>();
+        _host.DisposePhysics(Current);
+        var scene = new Scene(_host, d.Name, d.Index);
+        Current = scene;
+        LoadCount++;
+        _host.CreatePhysics(scene);
+        foreach (SceneObject s in survivors)
+        {
+            scene.AdoptSurvivor(s);
+        }
+        d.Build(scene);
+        _host.Log.Info($"Scene {d.Index} \"{d.Name}\" loaded");
+        return scene;
+    }
+
+    /// <summary>End of frame: advance a background load and apply a pending change.</summary>
+    internal void ApplyPending()
+    {
+        if (_background != null)
+        {
+            _backgroundFrames++;
+            _background.Progress = Math.Min(0.9f, _backgroundFrames / (float)Math.Max(1, BackgroundLoadFrames) * 0.9f);
+            if (_backgroundFrames >= BackgroundLoadFrames)
+            {
+                _background.Progress = 1f;
+                _background.IsDone = true;
+                _pending = _background.Target;
+                _background = null;
+            }
+        }
+        if (_pending != null)
+        {
+            SceneDefinition d = _pending;
+            _pending = null;
+            LoadNow(d);
+        }
+    }
+
+    private string Known() => string.Join(", ", _definitions.Select(d => $"{d.Index} \"{d.Name}\""));
+
+    private static string Sanitize(string s)
+    {
+        var chars = s.Take(64).Select(c => char.IsControl(c) ? '?' : c).ToArray();
+        return new string(chars);
+    }
+}

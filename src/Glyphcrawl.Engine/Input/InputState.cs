@@ -1,0 +1,195 @@
+using System.Numerics;
+
+namespace Glyphcrawl.Engine.Input;
+
+/// <summary>What an input device reports for one frame: held keys and buttons, pointer, raw axes.</summary>
+public sealed class RawInput
+{
+    public HashSet<Key> KeysHeld { get; } = new();
+
+    public HashSet<PadButton> PadHeld { get; } = new();
+
+    /// <summary>Pointer buttons held: 0 primary (left / touch), 1 secondary (right), 2 middle.</summary>
+    public bool[] PointerHeld { get; } = new bool[3];
+
+    /// <summary>Pointer position in window pixels, (0, 0) at the top left.</summary>
+    public Vector2 PointerPosition { get; set; }
+
+    /// <summary>Pointer movement since the last frame in pixels (right and down positive).</summary>
+    public Vector2 PointerDelta { get; set; }
+
+    /// <summary>Left gamepad stick, each axis from −1 to 1 (up positive).</summary>
+    public Vector2 LeftStick { get; set; }
+
+    /// <summary>Right gamepad stick, each axis from −1 to 1 (up positive).</summary>
+    public Vector2 RightStick { get; set; }
+
+    /// <summary>Named axes set directly (scripted input, on-screen joystick); added to the device axes.</summary>
+    public Dictionary<string, float> AxisOverrides { get; } = new(StringComparer.Ordinal);
+
+    public void Clear()
+    {
+        KeysHeld.Clear();
+        PadHeld.Clear();
+        Array.Clear(PointerHeld);
+        PointerDelta = Vector2.Zero;
+        LeftStick = Vector2.Zero;
+        RightStick = Vector2.Zero;
+        AxisOverrides.Clear();
+    }
+
+    public void CopyFrom(RawInput other)
+    {
+        KeysHeld.Clear();
+        KeysHeld.UnionWith(other.KeysHeld);
+        PadHeld.Clear();
+        PadHeld.UnionWith(other.PadHeld);
+        Array.Copy(other.PointerHeld, PointerHeld, PointerHeld.Length);
+        PointerPosition = other.PointerPosition;
+        PointerDelta = other.PointerDelta;
+        LeftStick = other.LeftStick;
+        RightStick = other.RightStick;
+        AxisOverrides.Clear();
+        foreach ((string k, float v) in other.AxisOverrides)
+        {
+            AxisOverrides[k] = v;
+        }
+    }
+}
+
+/// <summary>Something that reports the input devices once per frame (window devices, scripted input).</summary>
+public interface IInputSource
+{
+    /// <summary>Fills <paramref name="into"/> with the state for frame <paramref name="frame"/>.</summary>
+    void Poll(long frame, RawInput into);
+}
+
+/// <summary>
+/// Input as behaviours read it: the named axes and buttons ("Mouse X", "Mouse Y", "Horizontal",
+/// "Vertical", "Fire1", "Use", "Jump"), keys and pointer buttons, each held / pressed this frame /
+/// released this frame.
+/// </summary>
+public sealed class InputState
+{
+    private readonly RawInput _current = new();
+    private readonly RawInput _previous = new();
+
+    /// <summary>Mouse look: degrees-like units per pixel of pointer movement.</summary>
+    public float MouseAxisScale { get; set; } = 0.1f;
+
+    /// <summary>Whether pointer movement feeds "Mouse X" and "Mouse Y" (the window host sets it while the mouse is captured).</summary>
+    public bool PointerDrivesLook { get; set; } = true;
+
+    public Vector2 PointerPosition => _current.PointerPosition;
+
+    /// <summary>Screen size in pixels, set by the host (for pointer rays).</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>True while the pointer is captured for looking: clicks go through the middle of the view.</summary>
+    public bool PointerCaptured { get; set; }
+
+    internal void Advance(IInputSource? source, long frame)
+    {
+        _previous.CopyFrom(_current);
+        _current.Clear();
+        source?.Poll(frame, _current);
+    }
+
+    public bool GetKey(Key key) => _current.KeysHeld.Contains(key);
+
+    public bool GetKeyDown(Key key) => _current.KeysHeld.Contains(key) && !_previous.KeysHeld.Contains(key);
+
+    public bool GetKeyUp(Key key) => !_current.KeysHeld.Contains(key) && _previous.KeysHeld.Contains(key);
+
+    public bool GetPointerButton(int button) => button is >= 0 and < 3 && _current.PointerHeld[button];
+
+    public bool GetPointerButtonDown(int button) => button is >= 0 and < 3 && _current.PointerHeld[button] && !_previous.PointerHeld[button];
+
+    public bool GetPointerButtonUp(int button) => button is >= 0 and < 3 && !_current.PointerHeld[button] && _previous.PointerHeld[button];
+
+    /// <summary>Value of a named axis this frame.</summary>
+    public float GetAxis(string name)
+    {
+        float v = _current.AxisOverrides.TryGetValue(name, out float o) ? o : 0f;
+        switch (name)
+        {
+            case "Horizontal":
+                v += KeyAxis(_current, Key.D, Key.A) + KeyAxis(_current, Key.Right, Key.Left) + _current.LeftStick.X;
+                break;
+            case "Vertical":
+                v += KeyAxis(_current, Key.W, Key.S) + KeyAxis(_current, Key.Up, Key.Down) + _current.LeftStick.Y;
+                break;
+            case "Mouse X":
+                v += (PointerDrivesLook ? _current.PointerDelta.X * MouseAxisScale : 0f) + _current.RightStick.X;
+                break;
+            case "Mouse Y":
+                v += (PointerDrivesLook ? -_current.PointerDelta.Y * MouseAxisScale : 0f) + _current.RightStick.Y;
+                break;
+            default:
+                break;
+        }
+        return name is "Horizontal" or "Vertical" ? Math.Clamp(v, -1f, 1f) : v;
+    }
+
+    /// <summary>A named button held this frame.</summary>
+    public bool GetButton(string name) => ButtonHeld(_current, name);
+
+    /// <summary>A named button that went down this frame.</summary>
+    public bool GetButtonDown(string name) => ButtonHeld(_current, name) && !ButtonHeld(_previous, name);
+
+    /// <summary>A named button that went up this frame.</summary>
+    public bool GetButtonUp(string name) => !ButtonHeld(_current, name) && ButtonHeld(_previous, name);
+
+    private static float KeyAxis(RawInput s, Key plus, Key minus) =>
+        (s.KeysHeld.Contains(plus) ? 1f : 0f) - (s.KeysHeld.Contains(minus) ? 1f : 0f);
+
+    private static bool ButtonHeld(RawInput s, string name) => name switch
+    {
+        "Fire1" => s.PointerHeld[0] || s.KeysHeld.Contains(Key.LeftControl) || s.PadHeld.Contains(PadButton.South),
+        "Fire2" => s.PointerHeld[1] || s.KeysHeld.Contains(Key.LeftAlt) || s.PadHeld.Contains(PadButton.East),
+        "Use" => s.KeysHeld.Contains(Key.F) || s.PadHeld.Contains(PadButton.West),
+        "Jump" => s.KeysHeld.Contains(Key.Space) || s.PadHeld.Contains(PadButton.North),
+        "Cancel" => s.KeysHeld.Contains(Key.Escape) || s.PadHeld.Contains(PadButton.Start),
+        "Submit" => s.KeysHeld.Contains(Key.Enter),
+        _ => false,
+    };
+}
+
+/// <summary>
+/// Scripted input for headless runs and tests: per frame, the keys, pointer buttons and axes to hold.
+/// Anything not set for a frame is released.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly Dictionary<long, Action<RawInput>> _frames = new();
+
+    /// <summary>State held every frame until changed (for tests that set input between steps).</summary>
+    public RawInput Held { get; } = new();
+
+    /// <summary>Adds what frame <paramref name="frame"/> reports (on top of <see cref="Held"/>).</summary>
+    public ScriptedInput At(long frame, Action<RawInput> set)
+    {
+        if (_frames.TryGetValue(frame, out Action<RawInput>? prev))
+        {
+            _frames[frame] = r =>
+            {
+                prev(r);
+                set(r);
+            };
+        }
+        else
+        {
+            _frames[frame] = set;
+        }
+        return this;
+    }
+
+    public void Poll(long frame, RawInput into)
+    {
+        into.CopyFrom(Held);
+        if (_frames.TryGetValue(frame, out Action<RawInput>? set))
+        {
+            set(into);
+        }
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Glyphcrawl.Engine.Core;
+
+namespace Glyphcrawl.Engine.Physics;
+
+/// <summary>A contact as a behaviour sees it: the other object and collider, and the relative velocity of the two bodies.</summary>
+public sealed class Contact
+{
+    public Contact(Collider thisCollider, Collider otherCollider, Vector3 relativeVelocity, Vector3 point, Vector3 normal)
+    {
+        ThisCollider = thisCollider;
+        OtherCollider = otherCollider;
+        RelativeVelocity = relativeVelocity;
+        Point = point;
+        Normal = normal;
+    }
+
+    public Collider ThisCollider { get; }
+
+    public Collider OtherCollider { get; }
+
+    public SceneObject Other => OtherCollider.SceneObject;
+
+    public Rigidbody? OtherBody => OtherCollider.AttachedRigidbody;
+
+    public Vector3 RelativeVelocity { get; }
+
+    public Vector3 Point { get; }
+
+    public Vector3 Normal { get; }
+}
+
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
+{
+    public Vector3 GetPoint(float distance) => Origin + Vector3.Normalize(Direction) * distance;
+}
+
+public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance)
+{
+    public SceneObject SceneObject => Collider.SceneObject;
+}
+
+/// <summary>The physics of one scene; the host creates one per loaded scene.</summary>
+public interface IPhysicsWorld : IDisposable
+{
+    Vector3 Gravity { get; set; }
+
+    void OnBodyAdded(Rigidbody body);
+
+    void OnBodyRemoved(Rigidbody body);
+
+    void OnColliderAdded(Collider collider);
+
+    void OnColliderRemoved(Collider collider);
+
+    /// <summary>One fixed step of <paramref name="dt"/> seconds, followed by the contact and trigger calls, in a deterministic order.</summary>
+    void Step(float dt);
+
+    /// <summary>Nearest non-trigger collider hit along the ray within <paramref name="maxDistance"/>.</summary>
+    bool Raycast(Ray ray, float maxDistance, out RaycastHit hit, bool includeTriggers = false);
+}

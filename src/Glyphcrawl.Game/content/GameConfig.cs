@@ -1,0 +1,33 @@
+namespace Glyphcrawl.Game.Content;
+
+/// <summary>Start-up choices that the command line passes to the game.</summary>
+public sealed class GameConfig
+{
+    /// <summary>Seed for the game's level template; null keeps the template's own seed.</summary>
+    public int? LevelSeed { get; init; }
+
+    /// <summary>Where the game's assets (shaders, level templates, fonts) live.</summary>
+    public string AssetsDirectory { get; init; } = DefaultAssetsDirectory();
+
+    /// <summary>Scripted demo play for unattended runs (screenshots, soak runs).</summary>
+    public bool Autopilot { get; init; }
+
+    public static string DefaultAssetsDirectory()
+    {
+        string nextToBinary = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (Directory.Exists(nextToBinary))
+        {
+            return nextToBinary;
+        }
+        // Running from a source checkout: walk up to the folder that holds assets/.
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            string candidate = Path.Combine(d.FullName, "assets");
+            if (Directory.Exists(candidate) && File.Exists(Path.Combine(d.FullName, "Glyphcrawl.slnx")))
+            {
+                return candidate;
+            }
+        }
+        return nextToBinary;
+    }
+}

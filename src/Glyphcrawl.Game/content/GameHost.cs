@@ -1,0 +1,47 @@
+using Glyphcrawl.Engine.Core;
+using Glyphcrawl.Engine.Input;
+
+namespace Glyphcrawl.Game.Content;
+
+/// <summary>Builds engine hosts set up for the game: physics, shaders, scenes. Used by the program, the tests and the benchmarks.</summary>
+public static class GameHost
+{
+    /// <summary>
+    /// Host options with the game's defaults filled in for whatever the caller left open
+    /// (physics of every scene, the headless shader library).
+    /// </summary>
+    public static HostOptions WithGameDefaults(HostOptions options, GameConfig config)
+    {
+        return new HostOptions
+        {
+            SettingsPath = options.SettingsPath,
+            LogPath = options.LogPath,
+            LogToStandardError = options.LogToStandardError,
+            RngSeed = options.RngSeed,
+            Input = options.Input,
+            Renderer = options.Renderer,
+            Audio = options.Audio,
+            Physics = options.Physics,
+            HeadlessShaders = options.HeadlessShaders,
+            ScreenWidth = options.ScreenWidth,
+            ScreenHeight = options.ScreenHeight,
+        };
+    }
+
+    /// <summary>A headless host with the game's scenes registered (nothing loaded yet).</summary>
+    public static EngineHost CreateHeadless(GameConfig? config = null, string? settingsPath = null, int? rngSeed = 1, IInputSource? input = null, bool logToStandardError = false)
+    {
+        config ??= new GameConfig();
+        var host = new EngineHost(WithGameDefaults(
+            new HostOptions
+            {
+                SettingsPath = settingsPath,
+                RngSeed = rngSeed,
+                Input = input,
+                LogToStandardError = logToStandardError,
+            },
+            config));
+        GameSetup.Configure(host, config);
+        return host;
+    }
+}

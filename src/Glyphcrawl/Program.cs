@@ -1,0 +1,205 @@
+using System.CommandLine;
+using System.Text.RegularExpressions;
+using Glyphcrawl.Backend.Raylib.Host;
+using Glyphcrawl.Backend.Raylib.Rendering;
+using Glyphcrawl.Engine.Core;
+using Glyphcrawl.Engine.Headless;
+using Glyphcrawl.Engine.Settings;
+using Glyphcrawl.Game.Content;
+
+namespace Glyphcrawl;
+
+/// <summary>The command line: runs the game (in a window or headless) and the designers' tools.</summary>
+public static partial class Program
+{
+    public const int ExitBadArguments = 2;
+
+    public static int Main(string[] args)
+    {
+        RootCommand root = BuildCommandLine();
+        ParseResult parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (System.CommandLine.Parsing.ParseError e in parsed.Errors)
+            {
+                Console.Error.WriteLine($"glyphcrawl: {e.Message}");
+            }
+            Console.Error.WriteLine("Try 'glyphcrawl --help'.");
+            return ExitBadArguments;
+        }
+        return parsed.Invoke();
+    }
+
+    internal static RootCommand BuildCommandLine()
+    {
+        var scene = new Option<string>("--scene") { Description = "Scene to start in: menu, game or tutorial.", DefaultValueFactory = _ => "menu" };
+        scene.AcceptOnlyFromAmong(GameSetup.SceneNames);
+        var seed = new Option<int?>("--seed") { Description = "Level seed (overrides the level template's own seed)." };
+        var rngSeed = new Option<int?>("--rng-seed") { Description = "Seed of the engine's random numbers, to repeat a run exactly." };
+        var settings = new Option<FileInfo?>("--settings") { Description = "Settings file to use instead of the per-user one." };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, audio or GPU, on a fixed 1/60 s frame time." };
+        var frames = new Option<long?>("--frames") { Description = "Stop after this many frames." };
+        frames.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && long.TryParse(r.Tokens[0].Value, out long n) && n < 0)
+            {
+                r.AddError("--frames must be 0 or more.");
+            }
+        });
+        var window = new Option<string?>("--window") { Description = "Window size as WIDTHxHEIGHT, e.g. 1280x720." };
+        window.Validators.Add(r =>
+        {
+            string? v = r.Tokens.Count == 1 ? r.Tokens[0].Value : null;
+            if (v != null && ParseSize(v) == null)
+            {
+                r.AddError($"--window expects WIDTHxHEIGHT with each from 64 to 8192, not '{v}'.");
+            }
+        });
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen." };
+        var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Write the last rendered frame to this PNG file before exit." };
+        var autopilot = new Option<bool>("--autopilot") { Description = "Let a scripted player walk the level (demos, screenshots)." };
+
+        var root = new RootCommand("Glyphcrawl: a first-person retro dungeon crawler drawn in character cells.");
+        foreach (Option o in new Option[] { scene, seed, rngSeed, settings, headless, frames, window, fullscreen, screenshot, autopilot })
+        {
+            root.Options.Add(o);
+        }
+        root.SetAction(result =>
+        {
+            var run = new RunOptions
+            {
+                Scene = result.GetValue(scene) ?? "menu",
+                LevelSeed = result.GetValue(seed),
+                RngSeed = result.GetValue(rngSeed),
+                SettingsPath = result.GetValue(settings)?.FullName,
+                Headless = result.GetValue(headless),
+                Frames = result.GetValue(frames),
+                Window = ParseSize(result.GetValue(window) ?? "1280x720")!.Value,
+                Fullscreen = result.GetValue(fullscreen),
+                Screenshot = result.GetValue(screenshot)?.FullName,
+                Autopilot = result.GetValue(autopilot),
+            };
+            return RunGame(run);
+        });
+        AddTools(root);
+        return root;
+    }
+
+    /// <summary>Designers' tools are added here by their own files.</summary>
+    static partial void AddTools(RootCommand root);
+
+    internal static (int Width, int Height)? ParseSize(string text)
+    {
+        Match m = SizePattern().Match(text);
+        if (!m.Success || !int.TryParse(m.Groups[1].Value, out int w) || !int.TryParse(m.Groups[2].Value, out int h))
+        {
+            return null;
+        }
+        return w is >= 64 and <= 8192 && h is >= 64 and <= 8192 ? (w, h) : null;
+    }
+
+    [GeneratedRegex("^([0-9]{2,5})[xX]([0-9]{2,5})$")]
+    private static partial Regex SizePattern();
+
+    internal sealed class RunOptions
+    {
+        public string Scene { get; init; } = "menu";
+
+        public int? LevelSeed { get; init; }
+
+        public int? RngSeed { get; init; }
+
+        public string? SettingsPath { get; init; }
+
+        public bool Headless { get; init; }
+
+        public long? Frames { get; init; }
+
+        public (int Width, int Height) Window { get; init; } = (1280, 720);
+
+        public bool Fullscreen { get; init; }
+
+        public string? Screenshot { get; init; }
+
+        public bool Autopilot { get; init; }
+    }
+
+    internal static int RunGame(RunOptions run)
+    {
+        string settingsPath = run.SettingsPath ?? SettingsStore.DefaultPath();
+        string logPath = Path.Combine(Path.GetDirectoryName(settingsPath) ?? ".", "glyphcrawl.log");
+        var config = new GameConfig { LevelSeed = run.LevelSeed, Autopilot = run.Autopilot };
+        if (run.Headless)
+        {
+            return RunHeadless(run, config, settingsPath, logPath);
+        }
+        return RunWindow(run, config, settingsPath, logPath);
+    }
+
+    private static int RunHeadless(RunOptions run, GameConfig config, string settingsPath, string logPath)
+    {
+        var options = GameHost.WithGameDefaults(
+            new HostOptions
+            {
+                SettingsPath = settingsPath,
+                LogPath = logPath,
+                RngSeed = run.RngSeed,
+                ScreenWidth = run.Window.Width,
+                ScreenHeight = run.Window.Height,
+            },
+            config);
+        using var host = new EngineHost(options);
+        GameSetup.Configure(host, config);
+        if (!host.LoadFirstScene(run.Scene))
+        {
+            return 1;
+        }
+        var runner = new HeadlessRunner(host);
+        long done = runner.Run(run.Frames ?? 600);
+        if (run.Screenshot != null)
+        {
+            host.Log.Warning("--screenshot needs a window; no picture is rendered in a headless run");
+        }
+        Console.Out.WriteLine(host.SummaryLine(done));
+        return 0;
+    }
+
+    private static int RunWindow(RunOptions run, GameConfig config, string settingsPath, string logPath)
+    {
+        var window = new WindowOptions
+        {
+            Width = run.Window.Width,
+            Height = run.Window.Height,
+            Fullscreen = run.Fullscreen,
+            Frames = run.Frames,
+            ScreenshotPath = run.Screenshot,
+        };
+        WindowHost.Open(window);
+        if (!WindowHost.IsReady)
+        {
+            Console.Error.WriteLine("glyphcrawl: could not open a window (is a display available? try --headless)");
+            return 1;
+        }
+        var renderer = new RaylibRenderer();
+        var options = GameHost.WithGameDefaults(
+            new HostOptions
+            {
+                SettingsPath = settingsPath,
+                LogPath = logPath,
+                RngSeed = run.RngSeed,
+                Renderer = _ => renderer,
+                Input = new Glyphcrawl.Backend.Raylib.Input.RaylibInputSource(),
+                ScreenWidth = run.Window.Width,
+                ScreenHeight = run.Window.Height,
+            },
+            config);
+        using var host = new EngineHost(options);
+        GameSetup.Configure(host, config);
+        if (!host.LoadFirstScene(run.Scene))
+        {
+            return 1;
+        }
+        WindowHost.Run(host, renderer, window);
+        return 0;
+    }
+}
