@@ -44,7 +44,10 @@ public abstract class Behaviour : Component
                 return;
             }
             _enabled = value;
-            SceneObject.Scene?.RefreshLive(this);
+            if (IsAttached)
+            {
+                SceneObject.Scene?.RefreshLive(this);
+            }
         }
     }
 
