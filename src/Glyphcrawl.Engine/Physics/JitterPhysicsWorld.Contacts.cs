@@ -93,7 +93,10 @@ public sealed partial class JitterPhysicsWorld
         for (int i = 0; i < contacts.Length; i++)
         {
             ref ContactData cd = ref contacts[i];
-            uint valid = cd.UsageMask & ContactData.MaskContactAll;
+            // Bits 0-3: contact points valid now; bits 4-7: points the solver used in this step. A point of a
+            // walking body drifts and breaks within the step that used it, so both count as touching.
+            uint mask = cd.UsageMask;
+            uint valid = (mask | (mask >> 4)) & ContactData.MaskContactAll;
             if (valid == 0)
             {
                 continue;
