@@ -31,6 +31,7 @@ public abstract class Behaviour : Component
     internal bool Loaded;
     internal bool Started;
     internal bool Live;
+    internal bool StartQueued;
     internal List<Sequence> Sequences = new();
 
     /// <summary>Enabled flag. A disabled behaviour gets no frame, step or pass calls.</summary>
@@ -60,6 +61,7 @@ public abstract class Behaviour : Component
         Loaded = false;
         Started = false;
         Live = false;
+        StartQueued = false;
         Sequences = new List<Sequence>();
     }
 
@@ -174,9 +176,19 @@ public abstract class Behaviour : Component
     {
     }
 
-    /// <summary>Starts a timed sequence; its first step runs at once, before this call returns.</summary>
+    /// <summary>
+    /// Starts a timed sequence; its first step runs at once, before this call returns. A sequence
+    /// ends with its owner: on an object that is not active (or destroyed) it does not start, and the
+    /// returned sequence has already ended.
+    /// </summary>
     public Sequence StartSequence(IEnumerator routine)
     {
+        EngineHost host = RequireHost();
+        if (SceneObject.IsDestroyed || !SceneObject.ActiveInHierarchy)
+        {
+            host.Log.Warning($"{GetType().Name} on '{SceneObject.Name}' cannot start a timed sequence while its object is inactive");
+            return Sequence.Ended(this);
+        }
         var seq = new Sequence(this, routine);
         Sequences.Add(seq);
         SceneObject.Scene?.Host.Sequences.Register(seq);

@@ -86,19 +86,29 @@ public sealed class HeadlessRenderer : IRenderer
 
     public IGraphicsBackend Backend { get; }
 
+    // Reused from frame to frame so that rendering allocates nothing in steady state.
+    private readonly List<Camera> _cameras = new();
+    private RenderImage? _picture;
+
     public long CamerasRendered { get; private set; }
 
     public void RenderFrame(Scene scene, EngineHost host)
     {
-        var cams = new List<Camera>(scene.Registered<Camera>());
-        cams.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
-        foreach (Camera cam in cams)
+        _cameras.Clear();
+        _cameras.AddRange(scene.Registered<Camera>());
+        _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        foreach (Camera cam in _cameras)
         {
             if (!cam.Enabled || !cam.SceneObject.ActiveInHierarchy || cam.SceneObject.IsDestroyed)
             {
                 continue;
             }
-            var picture = new RenderImage(host.ScreenWidth, host.ScreenHeight) { LastDrawnWith = "camera" };
+            if (_picture == null || _picture.Width != Math.Max(1, host.ScreenWidth) || _picture.Height != Math.Max(1, host.ScreenHeight))
+            {
+                _picture = new RenderImage(host.ScreenWidth, host.ScreenHeight);
+            }
+            RenderImage picture = _picture;
+            picture.LastDrawnWith = "camera";
             RenderImage final = PassChain.Run(cam, picture, host.Graphics, scene);
             if (!ReferenceEquals(final, picture))
             {
@@ -106,6 +116,7 @@ public sealed class HeadlessRenderer : IRenderer
             }
             CamerasRendered++;
         }
+        _cameras.Clear();
     }
 
     public bool SaveScreenshot(string path) => false;
