@@ -114,7 +114,7 @@ public sealed class RaylibAudioOutput : IAudioOutput
         }
         var wave = new Wave
         {
-            FrameCount = (uint)n,
+            SampleCount = (uint)n,
             SampleRate = (uint)clip.SampleRate,
             SampleSize = 16,
             Channels = 1,
