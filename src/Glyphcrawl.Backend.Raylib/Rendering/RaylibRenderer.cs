@@ -187,7 +187,8 @@ public sealed partial class RaylibRenderer : IRenderer
 
     public void Dispose()
     {
-        if (_initialised)
+        // Once the window is closed its GL context is gone and took every GPU resource with it.
+        if (_initialised && RL.IsWindowReady())
         {
             foreach (Raylib_cs.Mesh m in _meshes.Values)
             {
