@@ -245,7 +245,6 @@ public sealed class EngineHost : IDisposable
                     : cam.ScreenPointToRay(Input.PointerPosition, new Vector2(ScreenWidth, ScreenHeight));
                 if (world.Raycast(ray, cam.FarClip, out RaycastHit hit))
                 {
-                    _pressed = hit.Collider.AttachedRigidbody?.SceneObject ?? hit.SceneObject;
                     SceneObject target = hit.SceneObject;
                     scene.Dispatch(target, "press", static b => b.OnPress());
                     _pressed = target;
