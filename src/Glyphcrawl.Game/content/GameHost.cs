@@ -13,6 +13,7 @@ public static class GameHost
     /// </summary>
     public static HostOptions WithGameDefaults(HostOptions options, GameConfig config)
     {
+        Render.GameShaders.EnsureShared(config.AssetsDirectory);
         return new HostOptions
         {
             SettingsPath = options.SettingsPath,
@@ -23,7 +24,7 @@ public static class GameHost
             Renderer = options.Renderer,
             Audio = options.Audio,
             Physics = options.Physics ?? (scene => new JitterPhysicsWorld(scene)),
-            HeadlessShaders = options.HeadlessShaders,
+            HeadlessShaders = options.HeadlessShaders ?? Render.GameShaders.For(config.AssetsDirectory).Find,
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
         };
