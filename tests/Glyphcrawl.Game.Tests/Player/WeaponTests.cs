@@ -56,9 +56,16 @@ public sealed class WeaponTests
     private static Enemy EnemyInReach(GameRun run)
     {
         Vector3 p = run.PlayerObject.Transform.Position;
-        SceneObject e = run.Scene.Spawn(GamePrefabs.EnemyTemplate(), new Vector3(p.X, GameScene.FloorY, p.Z + 2f), Quaternion.Identity);
+        Vector3 ahead = p + Forward(run) * 2f;
+        SceneObject e = run.Scene.Spawn(GamePrefabs.EnemyTemplate(), new Vector3(ahead.X, GameScene.FloorY, ahead.Z), Quaternion.Identity);
         run.Step(2);
         return e.GetComponent<Enemy>()!;
+    }
+
+    private static Vector3 Forward(GameRun run)
+    {
+        Vector3 f = run.Player.Camera!.Forward;
+        return Vector3.Normalize(new Vector3(f.X, 0, f.Z));
     }
 
     private static void Tap(GameRun run)
@@ -101,7 +108,7 @@ public sealed class WeaponTests
         Tap(run);
         Assert.Equal(lives, enemy.Lives);
         Assert.Empty(run.PlayedSince(sounds));
-        Assert.True(enemy.Rigidbody!.Velocity.Z < 0, "the enemy is pushed back, away from the player");
+        Assert.True(Vector3.Dot(enemy.Rigidbody!.Velocity, Forward(run)) > 0.5f, "the enemy is pushed back, away from the player");
     }
 
     [Theory]
