@@ -102,7 +102,7 @@ public sealed class EndOfRunTests
             s.SetInt("ENG", 1);
             s.SetInt("RUS", 0);
             s.SetInt("Scores", 300);
-        });
+        }, director: true);
         var p = run.Player;
         run.StepSeconds(10.5f);
         Assert.False(p.GameStartInfo!.ActiveSelf);

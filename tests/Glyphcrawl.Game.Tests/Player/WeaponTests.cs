@@ -52,11 +52,11 @@ public sealed class WeaponTests
         Assert.StartsWith(sound + "-", Assert.Single(run.PlayedSince(sounds)));
     }
 
-    /// <summary>An enemy standing 2 m in front of the player, inside tapping reach.</summary>
+    /// <summary>An enemy standing 1.5 m in front of the player (between him and the gate), inside tapping reach.</summary>
     private static Enemy EnemyInReach(GameRun run)
     {
         Vector3 p = run.PlayerObject.Transform.Position;
-        Vector3 ahead = p + Forward(run) * 2f;
+        Vector3 ahead = p + Forward(run) * 1.5f;
         SceneObject e = run.Scene.Spawn(GamePrefabs.EnemyTemplate(), new Vector3(ahead.X, GameScene.FloorY, ahead.Z), Quaternion.Identity);
         run.Step(2);
         return e.GetComponent<Enemy>()!;
