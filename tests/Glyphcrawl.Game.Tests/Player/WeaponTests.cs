@@ -103,12 +103,17 @@ public sealed class WeaponTests
     {
         using var run = new GameRun();
         Enemy enemy = EnemyInReach(run);
+        enemy.thrust = 10;
         int lives = enemy.Lives;
         int sounds = run.Played.Count;
-        Tap(run);
+        run.Host.Input.PointerCaptured = true;
+        run.Input.Held.PointerHeld[0] = true;
+        run.Step();
+        Assert.True(Vector3.Dot(enemy.Rigidbody!.Velocity, Forward(run)) > 5f, "the enemy is pushed back, away from the player");
+        run.Input.Held.PointerHeld[0] = false;
+        run.Step();
         Assert.Equal(lives, enemy.Lives);
         Assert.Empty(run.PlayedSince(sounds));
-        Assert.True(Vector3.Dot(enemy.Rigidbody!.Velocity, Forward(run)) > 0.5f, "the enemy is pushed back, away from the player");
     }
 
     [Theory]
