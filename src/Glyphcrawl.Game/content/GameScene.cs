@@ -105,7 +105,7 @@ public static partial class GameScene
         refs.Bone = HeldWeapon(cam, "Bone", GamePrefabs.Bone(), new(0, 30, 0));
 
         var sprite = new SceneObject("SpritePlayer");
-        sprite.AddChild(GamePrefabs.Part(Mesh.Cylinder, new(0.7f, 1.2f, 0.7f), new Color(0.3f, 0.3f, 0.55f), new(0, -0.35f, 0), name: "Body"));
+        sprite.AddChild(GamePrefabs.Part(Mesh.Cylinder, new(0.6f, 0.8f, 0.6f), new Color(0.3f, 0.3f, 0.55f), new(0, -0.55f, 0), name: "Body"));
         player.AddChild(sprite);
         refs.SpritePlayer = sprite;
 
