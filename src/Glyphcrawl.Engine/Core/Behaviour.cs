@@ -13,12 +13,19 @@ namespace Glyphcrawl.Engine.Core;
 /// Lifecycle contract:
 /// <list type="bullet">
 /// <item><see cref="OnLoad"/> runs once, the first time the object is active in the hierarchy
-/// (at scene load or spawn), whether or not the behaviour is enabled.</item>
+/// (at scene load or spawn), whether or not the behaviour is enabled. While a scene is being built,
+/// load and activation calls wait until the builder has finished, so they see the whole scene with
+/// every field set; a spawned copy gets them once its whole tree is in place.</item>
+/// <item>Objects that survive a scene load move to the next scene still live: no second load,
+/// activation or start, and their timed sequences go on.</item>
 /// <item><see cref="OnActivated"/> / <see cref="OnDeactivated"/> run every time the behaviour becomes
 /// live (enabled and its object active in the hierarchy) or stops being live.</item>
 /// <item><see cref="OnStart"/> runs once, while live, before the behaviour's first physics step and
 /// first frame step, also for objects spawned during a frame.</item>
 /// <item><see cref="OnFrame"/>, <see cref="OnPhysicsStep"/> and <see cref="OnAfterFrame"/> run only while live and started.</item>
+/// <item>Inside a physics step, <see cref="Clock.DeltaTime"/> reads as the physics step time.</item>
+/// <item>Timed sequences end when the object is deactivated or destroyed (not when the behaviour is
+/// merely disabled).</item>
 /// <item>Contact, trigger, press and release calls arrive only while the object is active.</item>
 /// <item><see cref="OnDestroyed"/> runs once when the object is removed, at the end of the frame.</item>
 /// </list>

@@ -75,7 +75,7 @@ public sealed class EngineHost : IDisposable
         ScreenHeight = options.ScreenHeight;
         _inputSource = options.Input;
         _physicsFactory = options.Physics;
-        Func<string, Shader?> shaders = options.HeadlessShaders ?? (name => new Shader(name, null, string.Empty));
+        Func<string, Shader?> shaders = options.HeadlessShaders ?? ShaderLibrary.Shared.Find;
         Renderer = options.Renderer?.Invoke(this) ?? new HeadlessRenderer(new HeadlessGraphicsBackend(shaders));
         Graphics = new Graphics(Renderer.Backend, Clock);
         Audio = options.Audio?.Invoke(this) ?? new RecordingAudioOutput(() => Clock.FrameCount);
@@ -245,7 +245,6 @@ public sealed class EngineHost : IDisposable
                     : cam.ScreenPointToRay(Input.PointerPosition, new Vector2(ScreenWidth, ScreenHeight));
                 if (world.Raycast(ray, cam.FarClip, out RaycastHit hit))
                 {
-                    _pressed = hit.Collider.AttachedRigidbody?.SceneObject ?? hit.SceneObject;
                     SceneObject target = hit.SceneObject;
                     scene.Dispatch(target, "press", static b => b.OnPress());
                     _pressed = target;

@@ -20,22 +20,7 @@ public static class PassChain
                 continue;
             }
             RenderImage dst = graphics.GetTemporary(picture.Width, picture.Height, FilterMode.Bilinear);
-            bool ok = true;
-            scene.Dispatch(b.SceneObject, "render pass", x =>
-            {
-                if (ReferenceEquals(x, b))
-                {
-                    try
-                    {
-                        b.OnRenderPass(current, dst);
-                    }
-                    catch
-                    {
-                        ok = false;
-                        throw;
-                    }
-                }
-            });
+            bool ok = RunPass(b, current, dst, scene);
             if (!ok)
             {
                 // A failed pass passes the picture on unchanged.
@@ -48,6 +33,29 @@ public static class PassChain
             current = dst;
         }
         return current;
+    }
+
+    // Kept apart from the loop so that the closure is only made when a pass runs: a frame without
+    // passes allocates nothing.
+    private static bool RunPass(Behaviour b, RenderImage source, RenderImage dst, Scene scene)
+    {
+        bool ok = true;
+        scene.Dispatch(b.SceneObject, "render pass", x =>
+        {
+            if (ReferenceEquals(x, b))
+            {
+                try
+                {
+                    b.OnRenderPass(source, dst);
+                }
+                catch
+                {
+                    ok = false;
+                    throw;
+                }
+            }
+        });
+        return ok;
     }
 }
 
