@@ -1,5 +1,6 @@
 using Glyphcrawl.Engine.Core;
 using Glyphcrawl.Engine.Input;
+using Glyphcrawl.Engine.Physics;
 
 namespace Glyphcrawl.Game.Content;
 
@@ -22,7 +23,7 @@ public static class GameHost
             Input = options.Input,
             Renderer = options.Renderer,
             Audio = options.Audio,
-            Physics = options.Physics,
+            Physics = options.Physics ?? (scene => new JitterPhysicsWorld(scene)),
             HeadlessShaders = options.HeadlessShaders ?? Render.GameShaders.For(config.AssetsDirectory).Find,
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
