@@ -189,6 +189,7 @@ public static partial class Program
                 RngSeed = run.RngSeed,
                 Renderer = _ => renderer,
                 Input = new Glyphcrawl.Backend.Raylib.Input.RaylibInputSource(),
+                Audio = h => new Glyphcrawl.Backend.Raylib.Audio.RaylibAudioOutput(h.Log, () => h.Clock.FrameCount),
                 ScreenWidth = run.Window.Width,
                 ScreenHeight = run.Window.Height,
             },

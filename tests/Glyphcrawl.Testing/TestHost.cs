@@ -10,14 +10,22 @@ namespace Glyphcrawl.Testing;
 public sealed class TestHost : IDisposable
 {
     private readonly List<string> _log = new();
-    private readonly Action _unlisten;
 
     public TestHost(HostOptions? options = null, float frameTime = 1f / 60f)
     {
         Input = new ScriptedInput();
         options ??= new HostOptions();
+        Action<LogLevel, string> capture = (level, line) =>
+        {
+            lock (_log)
+            {
+                _log.Add(line);
+            }
+            options.LogListener?.Invoke(level, line);
+        };
         Host = new EngineHost(new HostOptions
         {
+            LogListener = capture,
             SettingsPath = options.SettingsPath,
             LogPath = options.LogPath,
             LogToStandardError = false,
@@ -31,13 +39,6 @@ public sealed class TestHost : IDisposable
             ScreenHeight = options.ScreenHeight,
         });
         FrameTime = frameTime;
-        _unlisten = Host.Log.Listen((level, line) =>
-        {
-            lock (_log)
-            {
-                _log.Add(line);
-            }
-        });
     }
 
     public EngineHost Host { get; }
@@ -83,7 +84,6 @@ public sealed class TestHost : IDisposable
 
     public void Dispose()
     {
-        _unlisten();
         Host.Dispose();
     }
 }

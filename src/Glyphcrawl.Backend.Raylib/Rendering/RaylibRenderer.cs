@@ -4,74 +4,210 @@ using Glyphcrawl.Engine.Rendering;
 using Glyphcrawl.Engine.UI;
 using Raylib_cs;
 using EColor = Glyphcrawl.Engine.Core.Color;
+using EMesh = Glyphcrawl.Engine.Rendering.Mesh;
 using RL = Raylib_cs.Raylib;
 
 namespace Glyphcrawl.Backend.Raylib.Rendering;
 
 /// <summary>
-/// Draws the scene in the window: every enabled camera in ascending depth, then the widgets on top.
-/// The engine's world is left-handed (+Z forward); the window library's is right-handed, so Z is
-/// mirrored once, here.
+/// Draws the scene in the window. Each enabled camera, in ascending depth, renders the lit meshes
+/// (sun, point lights, ambient, fog) into a picture at the quality preset's resolution, runs its
+/// full-screen passes in component order, and the result fills the window (or one half of it per
+/// eye in stereo). Widgets draw on top with an outline font that covers Latin and Cyrillic.
+///
+/// The game's world is left-handed (+Z forward) and the GL view space right-handed: the view matrix
+/// mirrors Z once, and nowhere else mirrors anything.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer
+public sealed partial class RaylibRenderer : IRenderer
 {
+    /// <summary>Most point lights the lit shader takes.</summary>
+    public const int MaxPointLights = 8;
+
+    private readonly RaylibGraphicsBackend _backend;
+    private readonly string? _fontPath;
     private string? _pendingScreenshot;
     private bool _screenshotSaved;
+    private bool _initialised;
+    private RenderTexture2D _frameTarget;
+    private bool _frameTargetValid;
+    private EngineLog? _log;
+    private Raylib_cs.Shader _lit;
+    private bool _litValid;
+    private readonly Dictionary<PrimitiveShape, Raylib_cs.Mesh> _meshes = new();
+    private Raylib_cs.Material _material;
+    private Font _font;
+    private bool _fontValid;
+    private int _lastQuality = -1;
+    private readonly Dictionary<string, int> _litLocations = new(StringComparer.Ordinal);
 
-    public RaylibRenderer()
+    /// <param name="shaders">Shader sources by name; null uses the process-wide shader library.</param>
+    /// <param name="fontPath">Outline font for widget text; null looks for assets/fonts/DejaVuSansMono.ttf.</param>
+    public RaylibRenderer(Func<string, Engine.Rendering.Shader?>? shaders = null, string? fontPath = null)
     {
-        Backend = new HeadlessGraphicsBackend(name => new Glyphcrawl.Engine.Rendering.Shader(name, null, string.Empty));
+        _backend = new RaylibGraphicsBackend(shaders ?? ShaderLibrary.Shared.Find);
+        _fontPath = fontPath ?? FindAsset(Path.Combine("fonts", "DejaVuSansMono.ttf"));
     }
 
-    public IGraphicsBackend Backend { get; }
+    public IGraphicsBackend Backend => _backend;
+
+    public RaylibGraphicsBackend GraphicsBackend => _backend;
+
+    /// <summary>Frames drawn so far.</summary>
+    public long FramesRendered { get; private set; }
+
+    /// <summary>The last frame's 3D picture size (after the quality preset's scale), per eye.</summary>
+    public (int Width, int Height) LastPictureSize { get; private set; }
+
+    /// <summary>
+    /// When set, frames are drawn into an off-screen image of this size instead of the window (tests
+    /// and screenshots at sizes the display cannot show); screenshots then come from that image.
+    /// </summary>
+    public (int Width, int Height)? OffscreenSize { get; set; }
 
     public void RenderFrame(Scene scene, EngineHost host)
     {
-        host.ScreenWidth = RL.GetScreenWidth();
-        host.ScreenHeight = RL.GetScreenHeight();
+        EnsureInitialised(host);
+        (int sw, int sh) = OffscreenSize ?? (RL.GetScreenWidth(), RL.GetScreenHeight());
+        host.ScreenWidth = Math.Max(1, sw);
+        host.ScreenHeight = Math.Max(1, sh);
+        if (host.QualityLevel != _lastQuality)
+        {
+            _lastQuality = host.QualityLevel;
+            QualityPreset q = QualityPreset.For(_lastQuality);
+            host.Log.Info($"Graphics quality {_lastQuality} ({q.Name}): scale {q.ResolutionScale}, supersampling {q.AntiAliasing}x, {q.MaxPointLights} point lights, draw distance {q.DrawDistance}");
+        }
+        QualityPreset preset = QualityPreset.For(host.QualityLevel);
+        bool offscreen = OffscreenSize != null;
+        if (offscreen)
+        {
+            EnsureFrameTarget(host.ScreenWidth, host.ScreenHeight);
+            RL.BeginTextureMode(_frameTarget);
+            RL.ClearBackground(Raylib_cs.Color.Black);
+            RL.EndTextureMode();
+        }
+
         RL.BeginDrawing();
-        RL.ClearBackground(ToRl(new EColor(0, 0, 0, 1)));
+        RL.ClearBackground(Raylib_cs.Color.Black);
         var cams = new List<Camera>(scene.Registered<Camera>());
         cams.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         foreach (Camera cam in cams)
         {
-            if (!cam.Enabled || !cam.SceneObject.ActiveInHierarchy)
+            if (!cam.Enabled || !cam.SceneObject.ActiveInHierarchy || cam.SceneObject.IsDestroyed)
             {
                 continue;
             }
-            RL.ClearBackground(ToRl(cam.BackgroundColor));
-            var c3 = new Camera3D
+            bool stereo = host.Graphics.StereoEnabled && cam.TargetEyes != StereoEyes.None;
+            if (stereo)
             {
-                Position = Mirror(cam.Transform.Position),
-                Target = Mirror(cam.Transform.Position + cam.Transform.Forward),
-                Up = Mirror(cam.Transform.Up),
-                FovY = cam.FieldOfView,
-                Projection = CameraProjection.Perspective,
-            };
-            RL.BeginMode3D(c3);
-            foreach (MeshRenderer mr in scene.Registered<MeshRenderer>())
-            {
-                if (!mr.Enabled || !mr.SceneObject.ActiveInHierarchy)
-                {
-                    continue;
-                }
-                Vector3 s = mr.Transform.LossyScale;
-                RL.DrawCubeV(Mirror(mr.Transform.Position), s, ToRl(mr.Color));
-                RL.DrawCubeWiresV(Mirror(mr.Transform.Position), s, ToRl((mr.Color * 0.6f) with { A = 1 }));
+                int half = host.ScreenWidth / 2;
+                RenderView(scene, host, cam, preset, 0, half, -cam.EyeSeparation * 0.5f, offscreen);
+                RenderView(scene, host, cam, preset, half, host.ScreenWidth - half, cam.EyeSeparation * 0.5f, offscreen);
             }
-            RL.EndMode3D();
+            else
+            {
+                RenderView(scene, host, cam, preset, 0, host.ScreenWidth, 0f, offscreen);
+            }
         }
-        DrawWidgets(scene, host);
+        if (offscreen)
+        {
+            RL.BeginTextureMode(_frameTarget);
+            DrawWidgets(scene, host);
+            Rlgl.DrawRenderBatchActive();
+            RL.EndTextureMode();
+            RaylibGraphicsBackend.DrawFlipped(_frameTarget.Texture, RL.GetScreenWidth(), RL.GetScreenHeight());
+        }
+        else
+        {
+            DrawWidgets(scene, host);
+        }
         if (_pendingScreenshot != null)
         {
-            // Flush the batched 2D draws so the capture holds the widgets too.
-            Rlgl.DrawRenderBatchActive();
-            Image img = RL.LoadImageFromScreen();
-            _screenshotSaved = RL.ExportImage(img, _pendingScreenshot);
-            RL.UnloadImage(img);
+            _screenshotSaved = CaptureTo(_pendingScreenshot, offscreen);
             _pendingScreenshot = null;
         }
         RL.EndDrawing();
+        _backend.EndFrame();
+        FramesRendered++;
+    }
+
+    private void EnsureFrameTarget(int width, int height)
+    {
+        if (_frameTargetValid && _frameTarget.Texture.Width == width && _frameTarget.Texture.Height == height)
+        {
+            return;
+        }
+        if (_frameTargetValid)
+        {
+            RL.UnloadRenderTexture(_frameTarget);
+        }
+        _frameTarget = RL.LoadRenderTexture(width, height);
+        _frameTargetValid = true;
+    }
+
+    private bool CaptureTo(string path, bool offscreen)
+    {
+        // Flush the batched 2D draws so the capture holds the widgets too.
+        Rlgl.DrawRenderBatchActive();
+        Image img = offscreen ? RL.LoadImageFromTexture(_frameTarget.Texture) : RL.LoadImageFromScreen();
+        if (offscreen)
+        {
+            RL.ImageFlipVertical(ref img);
+        }
+        bool ok = RL.ExportImage(img, path);
+        RL.UnloadImage(img);
+        return ok;
+    }
+
+    /// <summary>One camera into the target columns [x, x + width): scene, passes, present.</summary>
+    private void RenderView(Scene scene, EngineHost host, Camera cam, QualityPreset preset, int x, int width, float eyeOffset, bool offscreen)
+    {
+        int height = host.ScreenHeight;
+        (int pw, int ph) = preset.PictureSize(width, height);
+        LastPictureSize = (pw, ph);
+        RenderImage picture = host.Graphics.GetTemporary(pw, ph, FilterMode.Bilinear);
+        picture.LastDrawnWith = "camera";
+        DrawScene(scene, cam, preset, picture, eyeOffset, width / (float)height);
+
+        if (HasLivePass(cam) && (pw != width || ph != height))
+        {
+            // Passes work on a picture of the target's size, so character cells stay sharp at any quality.
+            RenderImage full = host.Graphics.GetTemporary(width, height, FilterMode.Bilinear);
+            host.Graphics.Blit(picture, full);
+            host.Graphics.ReleaseTemporary(picture);
+            picture = full;
+        }
+        RenderImage final = PassChain.Run(cam, picture, host.Graphics, scene);
+        if (final.Native is RenderTexture2D rt)
+        {
+            if (offscreen)
+            {
+                RL.BeginTextureMode(_frameTarget);
+            }
+            RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+            RL.DrawTexturePro(rt.Texture, new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height), new Rectangle(x, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            if (offscreen)
+            {
+                Rlgl.DrawRenderBatchActive();
+                RL.EndTextureMode();
+            }
+        }
+        if (!ReferenceEquals(final, picture))
+        {
+            host.Graphics.ReleaseTemporary(final);
+        }
+        host.Graphics.ReleaseTemporary(picture);
+    }
+
+    private static bool HasLivePass(Camera cam)
+    {
+        foreach (Component c in cam.SceneObject.Components)
+        {
+            if (c is Behaviour b && b.IsRenderPass && b.IsActiveAndEnabled)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Captures the next frame drawn into <paramref name="path"/> as PNG.</summary>
@@ -81,73 +217,50 @@ public sealed class RaylibRenderer : IRenderer
         _screenshotSaved = false;
     }
 
-    public bool SaveScreenshot(string path)
-    {
-        Image img = RL.LoadImageFromScreen();
-        bool ok = RL.ExportImage(img, path);
-        RL.UnloadImage(img);
-        return ok || _screenshotSaved;
-    }
+    public bool SaveScreenshot(string path) => CaptureTo(path, OffscreenSize != null && _frameTargetValid) || _screenshotSaved;
 
-    private static void DrawWidgets(Scene scene, EngineHost host)
+    private static string? FindAsset(string relative)
     {
-        int w = host.ScreenWidth;
-        int h = host.ScreenHeight;
-        var widgets = new List<Widget>(scene.Registered<Widget>());
-        widgets.Sort(static (a, b) => a.Order.CompareTo(b.Order));
-        foreach (Widget widget in widgets)
+        string next = Path.Combine(AppContext.BaseDirectory, "assets", relative);
+        if (File.Exists(next))
         {
-            if (!widget.Visible)
+            return next;
+        }
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            string candidate = Path.Combine(d.FullName, "assets", relative);
+            if (File.Exists(candidate))
             {
-                continue;
-            }
-            int x = (int)(widget.Position.X * w);
-            int y = (int)(widget.Position.Y * h);
-            int ww = (int)(widget.Size.X * w);
-            int hh = (int)(widget.Size.Y * h);
-            switch (widget)
-            {
-                case ImageWidget img:
-                    RL.DrawRectangle(x, y, ww, hh, ToRl(img.Color));
-                    break;
-                case Button b:
-                    RL.DrawRectangle(x, y, ww, hh, ToRl(b.Color));
-                    DrawText(b.Label, x, y, ww, hh, (int)(hh * 0.6f), b.TextColor, TextAlign.Center);
-                    break;
-                case Slider s:
-                    RL.DrawRectangle(x, y, ww, hh, ToRl(new EColor(0.1f, 0.1f, 0.1f, 0.8f)));
-                    float t = s.MaxValue > s.MinValue ? (s.Value - s.MinValue) / (s.MaxValue - s.MinValue) : 0f;
-                    RL.DrawRectangle(x, y, (int)(ww * t), hh, ToRl(s.Color));
-                    break;
-                case TextLabel label:
-                    DrawText(label.Text, x, y, ww, hh, Math.Max(8, (int)(label.FontSize * h)), label.Color, label.Align);
-                    break;
+                return candidate;
             }
         }
+        return null;
     }
 
-    private static void DrawText(string text, int x, int y, int w, int h, int size, EColor color, TextAlign align)
-    {
-        if (string.IsNullOrEmpty(text))
-        {
-            return;
-        }
-        int tw = RL.MeasureText(text, size);
-        int tx = align switch
-        {
-            TextAlign.Center => x + (w - tw) / 2,
-            TextAlign.Right => x + w - tw,
-            _ => x,
-        };
-        RL.DrawText(text, tx, y + Math.Max(0, (h - size) / 2), size, ToRl(color));
-    }
-
-    private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
-
-    private static Raylib_cs.Color ToRl(EColor c) =>
-        new((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)(Math.Clamp(c.A, 0, 1) * 255));
+    internal static Raylib_cs.Color ToRl(EColor c) =>
+        new(RaylibGraphicsBackend.ToByte(c.R), RaylibGraphicsBackend.ToByte(c.G), RaylibGraphicsBackend.ToByte(c.B), RaylibGraphicsBackend.ToByte(c.A));
 
     public void Dispose()
     {
+        // After the window has closed the GL context is gone, and with it everything it held.
+        if (_initialised && RL.IsWindowReady())
+        {
+            foreach (Raylib_cs.Mesh m in _meshes.Values)
+            {
+                RL.UnloadMesh(m);
+            }
+            _meshes.Clear();
+            if (_fontValid)
+            {
+                RL.UnloadFont(_font);
+            }
+            if (_frameTargetValid)
+            {
+                RL.UnloadRenderTexture(_frameTarget);
+                _frameTargetValid = false;
+            }
+            _backend.Dispose();
+            _initialised = false;
+        }
     }
 }

@@ -13,12 +13,19 @@ namespace Glyphcrawl.Engine.Core;
 /// Lifecycle contract:
 /// <list type="bullet">
 /// <item><see cref="OnLoad"/> runs once, the first time the object is active in the hierarchy
-/// (at scene load or spawn), whether or not the behaviour is enabled.</item>
+/// (at scene load or spawn), whether or not the behaviour is enabled. While a scene is being built,
+/// load and activation calls wait until the builder has finished, so they see the whole scene with
+/// every field set; a spawned copy gets them once its whole tree is in place.</item>
+/// <item>Objects that survive a scene load move to the next scene still live: no second load,
+/// activation or start, and their timed sequences go on.</item>
 /// <item><see cref="OnActivated"/> / <see cref="OnDeactivated"/> run every time the behaviour becomes
 /// live (enabled and its object active in the hierarchy) or stops being live.</item>
 /// <item><see cref="OnStart"/> runs once, while live, before the behaviour's first physics step and
 /// first frame step, also for objects spawned during a frame.</item>
 /// <item><see cref="OnFrame"/>, <see cref="OnPhysicsStep"/> and <see cref="OnAfterFrame"/> run only while live and started.</item>
+/// <item>Inside a physics step, <see cref="Clock.DeltaTime"/> reads as the physics step time.</item>
+/// <item>Timed sequences end when the object is deactivated or destroyed (not when the behaviour is
+/// merely disabled).</item>
 /// <item>Contact, trigger, press and release calls arrive only while the object is active.</item>
 /// <item><see cref="OnDestroyed"/> runs once when the object is removed, at the end of the frame.</item>
 /// </list>
@@ -31,6 +38,7 @@ public abstract class Behaviour : Component
     internal bool Loaded;
     internal bool Started;
     internal bool Live;
+    internal bool StartQueued;
     internal List<Sequence> Sequences = new();
 
     /// <summary>Enabled flag. A disabled behaviour gets no frame, step or pass calls.</summary>
@@ -60,6 +68,7 @@ public abstract class Behaviour : Component
         Loaded = false;
         Started = false;
         Live = false;
+        StartQueued = false;
         Sequences = new List<Sequence>();
     }
 
@@ -174,9 +183,19 @@ public abstract class Behaviour : Component
     {
     }
 
-    /// <summary>Starts a timed sequence; its first step runs at once, before this call returns.</summary>
+    /// <summary>
+    /// Starts a timed sequence; its first step runs at once, before this call returns. A sequence
+    /// ends with its owner: on an object that is not active (or destroyed) it does not start, and the
+    /// returned sequence has already ended.
+    /// </summary>
     public Sequence StartSequence(IEnumerator routine)
     {
+        EngineHost host = RequireHost();
+        if (SceneObject.IsDestroyed || !SceneObject.ActiveInHierarchy)
+        {
+            host.Log.Warning($"{GetType().Name} on '{SceneObject.Name}' cannot start a timed sequence while its object is inactive");
+            return Sequence.Ended(this);
+        }
         var seq = new Sequence(this, routine);
         Sequences.Add(seq);
         SceneObject.Scene?.Host.Sequences.Register(seq);

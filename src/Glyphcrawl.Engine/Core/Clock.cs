@@ -15,8 +15,17 @@ public sealed class Clock
     /// <summary>Most physics steps one frame may run to catch up; the rest of the debt is dropped.</summary>
     public int MaxStepsPerFrame { get; set; } = 10;
 
-    /// <summary>Scaled seconds of this frame.</summary>
-    public float DeltaTime { get; private set; }
+    private float _deltaTime;
+
+    /// <summary>
+    /// Scaled seconds of this frame; inside the physics steps, the physics step time
+    /// (<see cref="FixedDeltaTime"/>), so a behaviour can use it from either moment.
+    /// </summary>
+    public float DeltaTime
+    {
+        get => InPhysicsStep ? FixedDeltaTime : _deltaTime;
+        private set => _deltaTime = value;
+    }
 
     /// <summary>Unscaled seconds of this frame.</summary>
     public float UnscaledDeltaTime { get; private set; }
@@ -48,8 +57,8 @@ public sealed class Clock
         UnscaledDeltaTime = unscaledDelta;
         DeltaTime = unscaledDelta * _timeScale;
         UnscaledTime += unscaledDelta;
-        TimeExact += DeltaTime;
-        _physicsDebt += DeltaTime;
+        TimeExact += _deltaTime;
+        _physicsDebt += _deltaTime;
     }
 
     /// <summary>How many fixed steps this frame owes; the debt beyond the cap is dropped.</summary>

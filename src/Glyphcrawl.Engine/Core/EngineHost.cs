@@ -20,6 +20,9 @@ public sealed class HostOptions
 
     public bool LogToStandardError { get; init; } = true;
 
+    /// <summary>Sees every log line from the host's very start (lines logged while the settings load included).</summary>
+    public Action<LogLevel, string>? LogListener { get; init; }
+
     /// <summary>Seed of the engine's random numbers; null seeds from the clock.</summary>
     public int? RngSeed { get; init; }
 
@@ -58,6 +61,10 @@ public sealed class EngineHost : IDisposable
     {
         options ??= new HostOptions();
         Log = new EngineLog(options.LogPath) { ToStandardError = options.LogToStandardError };
+        if (options.LogListener != null)
+        {
+            Log.Listen(options.LogListener);
+        }
         Clock = new Clock();
         Input = new InputState();
         Random = new EngineRandom(options.RngSeed);
@@ -68,7 +75,7 @@ public sealed class EngineHost : IDisposable
         ScreenHeight = options.ScreenHeight;
         _inputSource = options.Input;
         _physicsFactory = options.Physics;
-        Func<string, Shader?> shaders = options.HeadlessShaders ?? (name => new Shader(name, null, string.Empty));
+        Func<string, Shader?> shaders = options.HeadlessShaders ?? ShaderLibrary.Shared.Find;
         Renderer = options.Renderer?.Invoke(this) ?? new HeadlessRenderer(new HeadlessGraphicsBackend(shaders));
         Graphics = new Graphics(Renderer.Backend, Clock);
         Audio = options.Audio?.Invoke(this) ?? new RecordingAudioOutput(() => Clock.FrameCount);
@@ -238,7 +245,6 @@ public sealed class EngineHost : IDisposable
                     : cam.ScreenPointToRay(Input.PointerPosition, new Vector2(ScreenWidth, ScreenHeight));
                 if (world.Raycast(ray, cam.FarClip, out RaycastHit hit))
                 {
-                    _pressed = hit.Collider.AttachedRigidbody?.SceneObject ?? hit.SceneObject;
                     SceneObject target = hit.SceneObject;
                     scene.Dispatch(target, "press", static b => b.OnPress());
                     _pressed = target;

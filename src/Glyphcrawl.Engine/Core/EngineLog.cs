@@ -105,6 +105,11 @@ public sealed class EngineLog : IDisposable
                 _written = _file.Length;
             }
             byte[] bytes = Encoding.UTF8.GetBytes(line);
+            if (bytes.Length > _maxBytes / 2)
+            {
+                // One huge line (a deep stack trace in a loop) must not break the cap either.
+                bytes = Encoding.UTF8.GetBytes(Truncate(line, (int)(_maxBytes / 8)) + " [line cut]\n");
+            }
             if (_written + bytes.Length > _maxBytes)
             {
                 Rotate();
@@ -119,6 +124,14 @@ public sealed class EngineLog : IDisposable
             Console.Error.WriteLine($"warning: cannot write the log file '{_path}': {e.Message}; logging to standard error only");
         }
     }
+
+    private static string Truncate(string line, int chars) => line.Length <= chars ? line.TrimEnd('\n') : line[..chars];
+
+    /// <summary>Size at which the log file is rotated.</summary>
+    public long MaxFileBytes => _maxBytes;
+
+    /// <summary>Rotated files kept beside the current one.</summary>
+    public int KeptFiles => _keepFiles;
 
     private void Rotate()
     {

@@ -10,13 +10,15 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
     private readonly List<Behaviour> _behaviours = new();
-    private readonly List<Behaviour> _pendingStart = new();
+    private List<Behaviour> _pendingStart = new();
+    private List<Behaviour> _startBatch = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<(SceneObject Obj, double At)> _delayedDestroys = new();
     private readonly Dictionary<string, List<SceneObject>> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, object> _registries = new();
     private int _objectCount;
+    private int _buildDepth;
 
     internal Scene(EngineHost host, string name, int buildIndex)
     {
@@ -102,12 +104,42 @@ public sealed class Scene
     {
         var newlyLive = new List<SceneObject>();
         AttachRecursive(obj, newlyLive);
+        if (_buildDepth > 0)
+        {
+            // While the scene is being built, engine moments wait until the whole scene is in place.
+            return;
+        }
         // Engine moments run after the whole tree is in place, so a behaviour can look up its siblings.
         foreach (SceneObject o in newlyLive)
         {
             RefreshObject(o);
         }
     }
+
+    /// <summary>
+    /// Starts building the scene: until the matching <see cref="EndBuild"/>, objects and components join
+    /// without engine moments, so load and activation calls see the whole scene with every field set.
+    /// </summary>
+    internal void BeginBuild() => _buildDepth++;
+
+    /// <summary>Ends a build: every object that is active now gets its load and activation calls, in hierarchy order.</summary>
+    internal void EndBuild()
+    {
+        if (--_buildDepth > 0)
+        {
+            return;
+        }
+        foreach (SceneObject root in _roots.ToArray())
+        {
+            if (root.Scene == this)
+            {
+                RefreshObject(root);
+            }
+        }
+    }
+
+    /// <summary>True while the scene's builder runs (load and activation calls are held back).</summary>
+    public bool IsBuilding => _buildDepth > 0;
 
     private void AttachRecursive(SceneObject obj, List<SceneObject> order)
     {
@@ -126,15 +158,28 @@ public sealed class Scene
         }
     }
 
-    internal void DetachTree(SceneObject obj)
+    internal void DetachTree(SceneObject obj) => DetachTree(obj, moving: false);
+
+    /// <summary>
+    /// Takes a tree out of this scene. A tree that is <paramref name="moving"/> to the next scene (it
+    /// survives a scene load) keeps its behaviours live: they get no deactivation and no second activation.
+    /// </summary>
+    private void DetachTree(SceneObject obj, bool moving)
     {
         foreach (Component c in obj.Components)
         {
             if (c is Behaviour b)
             {
-                SetLive(b, false);
+                if (!moving)
+                {
+                    SetLive(b, false);
+                }
                 _behaviours.Remove(b);
-                _pendingStart.Remove(b);
+                if (b.StartQueued)
+                {
+                    b.StartQueued = false;
+                    _pendingStart.Remove(b);
+                }
             }
             c.OnRemovedFromScene(this);
         }
@@ -144,7 +189,7 @@ public sealed class Scene
         obj.Scene = null;
         foreach (SceneObject child in obj.ChildList)
         {
-            DetachTree(child);
+            DetachTree(child, moving);
         }
     }
 
@@ -153,8 +198,22 @@ public sealed class Scene
         if (c is Behaviour b)
         {
             _behaviours.Add(b);
+            if (b.Live && !b.Started)
+            {
+                // A survivor of the last scene that had not run yet.
+                QueueStart(b);
+            }
         }
         c.OnAttachedToScene(this);
+    }
+
+    private void QueueStart(Behaviour b)
+    {
+        if (!b.StartQueued)
+        {
+            b.StartQueued = true;
+            _pendingStart.Add(b);
+        }
     }
 
     internal void OnComponentAdded(SceneObject obj, Component c)
@@ -208,6 +267,10 @@ public sealed class Scene
 
     internal void RefreshLive(Behaviour b)
     {
+        if (_buildDepth > 0)
+        {
+            return;
+        }
         SceneObject o = b.SceneObject;
         bool active = !o.IsDestroyed && o.Scene == this && o.ActiveInHierarchy;
         if (active && !b.Loaded)
@@ -232,9 +295,9 @@ public sealed class Scene
         if (live)
         {
             Guard(b, "activation", static x => x.OnActivated());
-            if (!b.Started && !_pendingStart.Contains(b))
+            if (!b.Started && b.Live)
             {
-                _pendingStart.Add(b);
+                QueueStart(b);
             }
         }
         else
@@ -248,20 +311,24 @@ public sealed class Scene
     /// <summary>Runs the first-run call of every live behaviour that has not started yet, including those spawned meanwhile.</summary>
     internal void RunPendingStarts()
     {
-        int guard = 0;
-        while (_pendingStart.Count > 0 && guard++ < 1000)
+        // First-run calls may spawn or activate more objects; those start in the next round. The two
+        // lists swap roles so that this runs without allocating.
+        int rounds = 0;
+        while (_pendingStart.Count > 0 && rounds++ < 1000)
         {
-            Behaviour[] batch = _pendingStart.ToArray();
-            _pendingStart.Clear();
-            foreach (Behaviour b in batch)
+            (_startBatch, _pendingStart) = (_pendingStart, _startBatch);
+            for (int i = 0; i < _startBatch.Count; i++)
             {
-                if (!b.Live || b.Started)
+                Behaviour b = _startBatch[i];
+                b.StartQueued = false;
+                if (!b.Live || b.Started || b.SceneObject.Scene != this)
                 {
                     continue;
                 }
                 b.Started = true;
                 Guard(b, "start", static x => x.OnStart());
             }
+            _startBatch.Clear();
         }
     }
 
@@ -452,7 +519,14 @@ public sealed class Scene
     }
 
     /// <summary>Tears the scene down (scene change): every object not marked to survive is destroyed at once.</summary>
-    internal List<SceneObject> Unload()
+    internal List<SceneObject> Unload() => Unload(out _);
+
+    /// <summary>
+    /// Tears the scene down (scene change): every root object not marked to survive is destroyed at
+    /// once. Survivors leave the scene still live, with their timed sequences and their pending delayed
+    /// destructions (returned in <paramref name="survivorDestroys"/> as seconds of game time still to wait).
+    /// </summary>
+    internal List<SceneObject> Unload(out List<(SceneObject Obj, double Remaining)> survivorDestroys)
     {
         var survivors = new List<SceneObject>();
         foreach (SceneObject root in _roots.ToArray())
@@ -462,16 +536,37 @@ public sealed class Scene
                 survivors.Add(root);
                 continue;
             }
+            WarnAboutMarkedChildren(root);
             RequestDestroy(root);
         }
         FlushDestroys();
+        double now = Host.Clock.TimeExact;
+        survivorDestroys = new List<(SceneObject, double)>();
+        foreach ((SceneObject obj, double at) in _delayedDestroys)
+        {
+            if (obj.Scene == this && !obj.IsDestroyed)
+            {
+                survivorDestroys.Add((obj, Math.Max(0, at - now)));
+            }
+        }
+        _delayedDestroys.Clear();
         foreach (SceneObject s in survivors)
         {
             _roots.Remove(s);
-            DetachTree(s);
+            DetachTree(s, moving: true);
         }
-        _delayedDestroys.Clear();
         return survivors;
+    }
+
+    private void WarnAboutMarkedChildren(SceneObject root)
+    {
+        foreach (SceneObject d in root.Descendants())
+        {
+            if (d.SurvivesSceneLoad)
+            {
+                Host.Log.Warning($"'{d.Path}' is marked to survive scene loads, but only a root object can; it goes with its scene");
+            }
+        }
     }
 
     internal void AdoptSurvivor(SceneObject obj)
@@ -479,6 +574,9 @@ public sealed class Scene
         _roots.Add(obj);
         AttachTree(obj);
     }
+
+    internal void AdoptDelayedDestroy(SceneObject obj, double remaining) =>
+        _delayedDestroys.Add((obj, Host.Clock.TimeExact + remaining));
 
     // ---- look-ups ----
 

@@ -115,17 +115,39 @@ public sealed class SceneManager
     /// <summary>Builds a scene now (start-up and tests).</summary>
     public Scene LoadNow(SceneDefinition d)
     {
-        List<SceneObject> survivors = Current?.Unload() ?? new List<SceneObject>();
+        List<SceneObject> survivors = new();
+        List<(SceneObject Obj, double Remaining)> survivorDestroys = new();
+        if (Current != null)
+        {
+            survivors = Current.Unload(out survivorDestroys);
+        }
         _host.DisposePhysics(Current);
         var scene = new Scene(_host, d.Name, d.Index);
         Current = scene;
         LoadCount++;
         _host.CreatePhysics(scene);
-        foreach (SceneObject s in survivors)
+        scene.BeginBuild();
+        try
         {
-            scene.AdoptSurvivor(s);
+            foreach (SceneObject s in survivors)
+            {
+                scene.AdoptSurvivor(s);
+            }
+            foreach ((SceneObject obj, double remaining) in survivorDestroys)
+            {
+                scene.AdoptDelayedDestroy(obj, remaining);
+            }
+            d.Build(scene);
         }
-        d.Build(scene);
+        catch (Exception e)
+        {
+            // A broken scene builder leaves what it built so far; the game goes on.
+            _host.Log.Error($"Scene {d.Index} \"{d.Name}\" failed to build: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        }
+        finally
+        {
+            scene.EndBuild();
+        }
         _host.Log.Info($"Scene {d.Index} \"{d.Name}\" loaded");
         return scene;
     }

@@ -11,23 +11,22 @@ public abstract class Wait
     /// <summary>Waits until the next frame (a plain <c>yield return null</c> does the same).</summary>
     public static readonly Wait NextFrame = new WaitFrame();
 
-    internal abstract bool IsOver(Clock clock);
-
-    internal virtual void Begin(Clock clock)
-    {
-    }
+    /// <summary>
+    /// Whether a wait that began at game time <paramref name="startedAt"/> is over. The start time is
+    /// kept by the waiting sequence, not by the wait, so one wait value can be yielded by many
+    /// sequences at once.
+    /// </summary>
+    internal abstract bool IsOver(Clock clock, double startedAt);
 }
 
 internal sealed class WaitFrame : Wait
 {
-    internal override bool IsOver(Clock clock) => true;
+    internal override bool IsOver(Clock clock, double startedAt) => true;
 }
 
 /// <summary>A wait on game time: it ends at the first frame on which the scaled clock has moved on by the seconds asked.</summary>
 public sealed class WaitSeconds : Wait
 {
-    private double _until;
-
     public WaitSeconds(float seconds)
     {
         Duration = seconds;
@@ -35,10 +34,8 @@ public sealed class WaitSeconds : Wait
 
     public float Duration { get; }
 
-    internal override void Begin(Clock clock) => _until = clock.TimeExact + Duration;
-
     // A small tolerance keeps float step sums (0.1 + 0.1 + ...) from costing an extra frame.
-    internal override bool IsOver(Clock clock) => clock.TimeExact >= _until - 1e-9;
+    internal override bool IsOver(Clock clock, double startedAt) => clock.TimeExact >= startedAt + Duration - 1e-9;
 }
 
 /// <summary>
@@ -49,6 +46,7 @@ public sealed class Sequence : Wait
 {
     private readonly IEnumerator _routine;
     private Wait? _waiting;
+    private double _waitStartedAt;
 
     internal Sequence(Behaviour owner, IEnumerator routine)
     {
@@ -56,13 +54,16 @@ public sealed class Sequence : Wait
         _routine = routine;
     }
 
+    /// <summary>A sequence that has already ended (one that could not start).</summary>
+    internal static Sequence Ended(Behaviour owner) => new(owner, Array.Empty<object>().GetEnumerator()) { IsFinished = true };
+
     public Behaviour Owner { get; }
 
     public bool IsFinished { get; private set; }
 
     public void Stop() => IsFinished = true;
 
-    internal override bool IsOver(Clock clock) => IsFinished;
+    internal override bool IsOver(Clock clock, double startedAt) => IsFinished;
 
     /// <summary>Resumes the sequence if its wait is over. Returns false once it has finished.</summary>
     internal bool Tick(Clock clock)
@@ -71,7 +72,7 @@ public sealed class Sequence : Wait
         {
             return false;
         }
-        if (_waiting != null && !_waiting.IsOver(clock))
+        if (_waiting != null && !_waiting.IsOver(clock, _waitStartedAt))
         {
             return true;
         }
@@ -99,13 +100,13 @@ public sealed class Sequence : Wait
             return;
         }
         object? current = _routine.Current;
+        _waitStartedAt = clock.TimeExact;
         switch (current)
         {
             case null:
                 _waiting = NextFrame;
                 break;
             case Wait w:
-                w.Begin(clock);
                 _waiting = w;
                 break;
             case IEnumerator nested:

@@ -154,7 +154,90 @@ public static class Templates
                     return copy;
                 }
             default:
-                return value;
+                return CopyCollection(value, objectMap, componentMap) ?? value;
         }
+    }
+
+    private delegate object CollectionCopier(object source, Func<object?, object?> map);
+
+    private static readonly ConcurrentDictionary<Type, CollectionCopier?> Copiers = new();
+
+    /// <summary>
+    /// A copy of a dictionary, set, queue or stack from the standard collections, with references into
+    /// the template redirected, so copies never share mutable state; null for any other type.
+    /// </summary>
+    private static object? CopyCollection(object value, Dictionary<SceneObject, SceneObject> objectMap, Dictionary<Component, Component> componentMap)
+    {
+        CollectionCopier? copier = Copiers.GetOrAdd(value.GetType(), static t => MakeCopier(t));
+        if (copier == null)
+        {
+            return null;
+        }
+        return copier(value, e => e == null || e.GetType().IsValueType ? e : MapValue(e, objectMap, componentMap));
+    }
+
+    private static CollectionCopier? MakeCopier(Type t)
+    {
+        if (!t.IsGenericType)
+        {
+            return null;
+        }
+        Type def = t.GetGenericTypeDefinition();
+        string? method = def == typeof(Dictionary<,>) ? nameof(CopyDictionary)
+            : def == typeof(HashSet<>) ? nameof(CopyHashSet)
+            : def == typeof(Queue<>) ? nameof(CopyQueue)
+            : def == typeof(Stack<>) ? nameof(CopyStack)
+            : null;
+        if (method == null)
+        {
+            return null;
+        }
+        MethodInfo m = typeof(Templates).GetMethod(method, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(t.GetGenericArguments());
+        return (CollectionCopier)Delegate.CreateDelegate(typeof(CollectionCopier), m);
+    }
+
+    private static object CopyDictionary<TKey, TValue>(object source, Func<object?, object?> map)
+        where TKey : notnull
+    {
+        var src = (Dictionary<TKey, TValue>)source;
+        var copy = new Dictionary<TKey, TValue>(src.Count, src.Comparer);
+        foreach (KeyValuePair<TKey, TValue> kv in src)
+        {
+            copy[(TKey)map(kv.Key)!] = (TValue)map(kv.Value)!;
+        }
+        return copy;
+    }
+
+    private static object CopyHashSet<T>(object source, Func<object?, object?> map)
+    {
+        var src = (HashSet<T>)source;
+        var copy = new HashSet<T>(src.Comparer);
+        foreach (T e in src)
+        {
+            copy.Add((T)map(e)!);
+        }
+        return copy;
+    }
+
+    private static object CopyQueue<T>(object source, Func<object?, object?> map)
+    {
+        var copy = new Queue<T>();
+        foreach (T e in (Queue<T>)source)
+        {
+            copy.Enqueue((T)map(e)!);
+        }
+        return copy;
+    }
+
+    private static object CopyStack<T>(object source, Func<object?, object?> map)
+    {
+        // A stack enumerates from the top; push in reverse to keep the order.
+        T[] items = ((Stack<T>)source).ToArray();
+        var copy = new Stack<T>(items.Length);
+        for (int i = items.Length - 1; i >= 0; i--)
+        {
+            copy.Push((T)map(items[i])!);
+        }
+        return copy;
     }
 }

@@ -40,10 +40,17 @@ public sealed class RawInput
 
     public void CopyFrom(RawInput other)
     {
+        // Plain loops over the sets' own enumerators: this runs every frame and must not allocate.
         KeysHeld.Clear();
-        KeysHeld.UnionWith(other.KeysHeld);
+        foreach (Key k in other.KeysHeld)
+        {
+            KeysHeld.Add(k);
+        }
         PadHeld.Clear();
-        PadHeld.UnionWith(other.PadHeld);
+        foreach (PadButton b in other.PadHeld)
+        {
+            PadHeld.Add(b);
+        }
         Array.Copy(other.PointerHeld, PointerHeld, PointerHeld.Length);
         PointerPosition = other.PointerPosition;
         PointerDelta = other.PointerDelta;

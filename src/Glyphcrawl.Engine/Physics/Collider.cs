@@ -10,12 +10,39 @@ namespace Glyphcrawl.Engine.Physics;
 public abstract class Collider : Component
 {
     private bool _enabled = true;
+    private Vector3 _center;
+    private bool _isTrigger;
+
+    /// <summary>The physics world's record of this collider; null while no world holds it.</summary>
+    internal ColliderEntry? PhysicsEntry;
 
     /// <summary>Centre of the shape in the object's own space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            if (_center != value)
+            {
+                _center = value;
+                Changed();
+            }
+        }
+    }
 
     /// <summary>A trigger volume reports enter and leave and pushes nothing.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger != value)
+            {
+                _isTrigger = value;
+                Changed();
+            }
+        }
+    }
 
     public bool Enabled
     {
@@ -53,12 +80,17 @@ public abstract class Collider : Component
     /// <summary>Raised after a change that the physics world must pick up (enabled, shape).</summary>
     public event Action<Collider>? ShapeChanged;
 
-    protected void Changed() => ShapeChanged?.Invoke(this);
+    protected void Changed()
+    {
+        PhysicsEntry?.MarkChanged();
+        ShapeChanged?.Invoke(this);
+    }
 
     internal override void ResetForClone()
     {
         base.ResetForClone();
         ShapeChanged = null;
+        PhysicsEntry = null;
     }
 
     internal override void OnAttachedToScene(Scene scene)

@@ -70,17 +70,31 @@ public sealed class Rigidbody : Component
     /// <summary>Forces applied since the last physics step (world axes, newtons), integrated at the next step.</summary>
     internal Vector3 PendingForce;
 
+    /// <summary>
+    /// Velocity changes from impulses and forces not yet taken by a controller that drives this body
+    /// (the first-person controller keeps them as knock-back instead of overwriting them).
+    /// </summary>
+    internal Vector3 ExternalVelocityChange;
+
+    /// <summary>The physics world's record of this body; null while no world simulates it.</summary>
+    internal BodyEntry? PhysicsEntry;
+
+    /// <summary>True when, after the last physics step, the body rested on a surface that faces upwards.</summary>
+    public bool IsTouchingGround { get; internal set; }
+
     /// <summary>Applies a force or impulse along world axes.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        float m = Mass > 0 ? Mass : 1f;
+        float m = Mass > 0 && float.IsFinite(Mass) ? Mass : 1f;
         switch (mode)
         {
             case ForceMode.Impulse:
                 _velocity += force / m;
+                ExternalVelocityChange += force / m;
                 break;
             case ForceMode.VelocityChange:
                 _velocity += force;
+                ExternalVelocityChange += force;
                 break;
             case ForceMode.Acceleration:
                 PendingForce += force * m;
@@ -111,5 +125,10 @@ public sealed class Rigidbody : Component
     {
         base.ResetForClone();
         PendingForce = Vector3.Zero;
+        ExternalVelocityChange = Vector3.Zero;
+        PhysicsEntry = null;
+        IsTouchingGround = false;
     }
+
+    internal override void OnHierarchyChanged() => PhysicsEntry?.MarkChanged();
 }

@@ -29,6 +29,12 @@ public sealed class Camera : Component
 
     public Color BackgroundColor { get; set; } = new(0.02f, 0.02f, 0.03f, 1f);
 
+    /// <summary>Distance fog towards <see cref="BackgroundColor"/>; it is complete at the draw distance of the quality preset.</summary>
+    public bool Fog { get; set; } = true;
+
+    /// <summary>Where the fog starts, as a fraction of the draw distance.</summary>
+    public float FogStart { get; set; } = 0.3f;
+
     public bool Enabled { get; set; } = true;
 
     /// <summary>Cameras render in ascending depth; a higher depth draws over a lower one.</summary>

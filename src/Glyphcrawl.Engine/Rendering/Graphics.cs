@@ -41,6 +41,12 @@ public sealed class Graphics
 
     public IGraphicsBackend Backend => _backend;
 
+    /// <summary>
+    /// Stereo rendering: cameras that render to eyes draw a left and a right view side by side,
+    /// each moved half the camera's eye separation along its right axis.
+    /// </summary>
+    public bool StereoEnabled { get; set; }
+
     /// <summary>Temporary images taken and not yet released.</summary>
     public int TemporariesInUse => _temporaries;
 

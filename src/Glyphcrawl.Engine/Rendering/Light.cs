@@ -9,6 +9,9 @@ public enum LightType
 
     /// <summary>A torch: light from the object's position, fading to nothing at <see cref="Light.Range"/>.</summary>
     Point,
+
+    /// <summary>Light from everywhere: adds colour × intensity to every lit surface.</summary>
+    Ambient,
 }
 
 /// <summary>A light source on a scene object.</summary>

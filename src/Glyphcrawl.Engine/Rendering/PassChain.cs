@@ -20,22 +20,7 @@ public static class PassChain
                 continue;
             }
             RenderImage dst = graphics.GetTemporary(picture.Width, picture.Height, FilterMode.Bilinear);
-            bool ok = true;
-            scene.Dispatch(b.SceneObject, "render pass", x =>
-            {
-                if (ReferenceEquals(x, b))
-                {
-                    try
-                    {
-                        b.OnRenderPass(current, dst);
-                    }
-                    catch
-                    {
-                        ok = false;
-                        throw;
-                    }
-                }
-            });
+            bool ok = RunPass(b, current, dst, scene);
             if (!ok)
             {
                 // A failed pass passes the picture on unchanged.
@@ -48,6 +33,29 @@ public static class PassChain
             current = dst;
         }
         return current;
+    }
+
+    // Kept apart from the loop so that the closure is only made when a pass runs: a frame without
+    // passes allocates nothing.
+    private static bool RunPass(Behaviour b, RenderImage source, RenderImage dst, Scene scene)
+    {
+        bool ok = true;
+        scene.Dispatch(b.SceneObject, "render pass", x =>
+        {
+            if (ReferenceEquals(x, b))
+            {
+                try
+                {
+                    b.OnRenderPass(source, dst);
+                }
+                catch
+                {
+                    ok = false;
+                    throw;
+                }
+            }
+        });
+        return ok;
     }
 }
 
@@ -86,19 +94,29 @@ public sealed class HeadlessRenderer : IRenderer
 
     public IGraphicsBackend Backend { get; }
 
+    // Reused from frame to frame so that rendering allocates nothing in steady state.
+    private readonly List<Camera> _cameras = new();
+    private RenderImage? _picture;
+
     public long CamerasRendered { get; private set; }
 
     public void RenderFrame(Scene scene, EngineHost host)
     {
-        var cams = new List<Camera>(scene.Registered<Camera>());
-        cams.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
-        foreach (Camera cam in cams)
+        _cameras.Clear();
+        _cameras.AddRange(scene.Registered<Camera>());
+        _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        foreach (Camera cam in _cameras)
         {
             if (!cam.Enabled || !cam.SceneObject.ActiveInHierarchy || cam.SceneObject.IsDestroyed)
             {
                 continue;
             }
-            var picture = new RenderImage(host.ScreenWidth, host.ScreenHeight) { LastDrawnWith = "camera" };
+            if (_picture == null || _picture.Width != Math.Max(1, host.ScreenWidth) || _picture.Height != Math.Max(1, host.ScreenHeight))
+            {
+                _picture = new RenderImage(host.ScreenWidth, host.ScreenHeight);
+            }
+            RenderImage picture = _picture;
+            picture.LastDrawnWith = "camera";
             RenderImage final = PassChain.Run(cam, picture, host.Graphics, scene);
             if (!ReferenceEquals(final, picture))
             {
@@ -106,6 +124,7 @@ public sealed class HeadlessRenderer : IRenderer
             }
             CamerasRendered++;
         }
+        _cameras.Clear();
     }
 
     public bool SaveScreenshot(string path) => false;

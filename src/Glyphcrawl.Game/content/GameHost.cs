@@ -1,5 +1,6 @@
 using Glyphcrawl.Engine.Core;
 using Glyphcrawl.Engine.Input;
+using Glyphcrawl.Engine.Physics;
 
 namespace Glyphcrawl.Game.Content;
 
@@ -12,6 +13,7 @@ public static class GameHost
     /// </summary>
     public static HostOptions WithGameDefaults(HostOptions options, GameConfig config)
     {
+        Render.GameShaders.EnsureShared(config.AssetsDirectory);
         return new HostOptions
         {
             SettingsPath = options.SettingsPath,
@@ -21,8 +23,8 @@ public static class GameHost
             Input = options.Input,
             Renderer = options.Renderer,
             Audio = options.Audio,
-            Physics = options.Physics,
-            HeadlessShaders = options.HeadlessShaders,
+            Physics = options.Physics ?? (scene => new JitterPhysicsWorld(scene)),
+            HeadlessShaders = options.HeadlessShaders ?? Render.GameShaders.For(config.AssetsDirectory).Find,
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
         };

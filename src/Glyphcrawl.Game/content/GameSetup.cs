@@ -15,7 +15,8 @@ public static class GameSetup
     public static void Configure(EngineHost host, GameConfig config)
     {
         host.Scenes.Register(new SceneDefinition(MenuIndex, "menu", scene => PlaceholderScenes.BuildMenu(scene)));
-        host.Scenes.Register(new SceneDefinition(GameIndex, "game", scene => PlaceholderScenes.BuildRoom(scene, "Glyphcrawl: the dungeon")));
+        host.Scenes.Register(new SceneDefinition(GameIndex, "game", scene => GameScene.Build(scene, config)));
         host.Scenes.Register(new SceneDefinition(TutorialIndex, "tutorial", scene => PlaceholderScenes.BuildRoom(scene, "Glyphcrawl: tutorial")));
+        host.AddSummary(() => GameScene.Summary(host));
     }
 }

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Glyphcrawl.Engine.Core;
+using Glyphcrawl.Engine.UI;
+using Raylib_cs;
+using EColor = Glyphcrawl.Engine.Core.Color;
+using RL = Raylib_cs.Raylib;
+
+namespace Glyphcrawl.Backend.Raylib.Rendering;
+
+public sealed partial class RaylibRenderer
+{
+    /// <summary>Pixel height the widget font is rasterised at; smaller text is drawn from mipmaps.</summary>
+    private const int FontBaseSize = 64;
+
+    /// <summary>Everything widget text may hold: Latin, Cyrillic, box drawing and a few symbols.</summary>
+    public static int[] WidgetCodepoints()
+    {
+        var cps = new List<int>();
+        for (int c = 32; c < 127; c++)
+        {
+            cps.Add(c);
+        }
+        for (int c = 0xA0; c <= 0xFF; c++)
+        {
+            cps.Add(c);
+        }
+        for (int c = 0x400; c <= 0x45F; c++)
+        {
+            cps.Add(c);
+        }
+        for (int c = 0x2500; c <= 0x2593; c++)
+        {
+            cps.Add(c);
+        }
+        foreach (int c in "№•·←→↑↓♥♦♣♠○●■□–—…«»“”„")
+        {
+            cps.Add(c);
+        }
+        return cps.Distinct().ToArray();
+    }
+
+    private void LoadFont(EngineLog log)
+    {
+        if (_fontPath == null || !File.Exists(_fontPath))
+        {
+            log.Error($"Widget font not found ({_fontPath ?? "assets/fonts/DejaVuSansMono.ttf"}): using the built-in font, which has no Cyrillic");
+            return;
+        }
+        int[] cps = WidgetCodepoints();
+        Font f = RL.LoadFontEx(_fontPath, FontBaseSize, cps, cps.Length);
+        if (!RL.IsFontValid(f) || f.GlyphCount < cps.Length / 2)
+        {
+            log.Error($"Widget font {_fontPath} could not be read: using the built-in font, which has no Cyrillic");
+            return;
+        }
+        RL.GenTextureMipmaps(ref f.Texture);
+        RL.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        _font = f;
+        _fontValid = true;
+    }
+
+    private void DrawWidgets(Scene scene, EngineHost host)
+    {
+        int w = host.ScreenWidth;
+        int h = host.ScreenHeight;
+        var widgets = new List<Widget>(scene.Registered<Widget>());
+        widgets.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        foreach (Widget widget in widgets)
+        {
+            if (!widget.Visible)
+            {
+                continue;
+            }
+            int x = (int)(widget.Position.X * w);
+            int y = (int)(widget.Position.Y * h);
+            int ww = (int)(widget.Size.X * w);
+            int hh = (int)(widget.Size.Y * h);
+            switch (widget)
+            {
+                case ImageWidget img:
+                    RL.DrawRectangle(x, y, ww, hh, ToRl(img.Color));
+                    break;
+                case Button b:
+                    RL.DrawRectangle(x, y, ww, hh, ToRl(b.Color));
+                    RL.DrawRectangleLines(x, y, ww, hh, ToRl((b.TextColor * 0.5f) with { A = b.Color.A }));
+                    DrawText(b.Label, x, y, ww, hh, hh * 0.6f, b.TextColor, TextAlign.Center);
+                    break;
+                case Slider s:
+                    RL.DrawRectangle(x, y, ww, hh, ToRl(new EColor(0.1f, 0.1f, 0.1f, 0.8f)));
+                    float t = s.MaxValue > s.MinValue ? (s.Value - s.MinValue) / (s.MaxValue - s.MinValue) : 0f;
+                    RL.DrawRectangle(x, y, (int)(ww * t), hh, ToRl(s.Color));
+                    break;
+                case TextLabel label:
+                    DrawText(label.Text, x, y, ww, hh, MathF.Max(8f, label.FontSize * h), label.Color, label.Align);
+                    break;
+            }
+        }
+    }
+
+    private void DrawText(string text, int x, int y, int w, int h, float size, EColor color, TextAlign align)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return;
+        }
+        Font font = _fontValid ? _font : RL.GetFontDefault();
+        float spacing = _fontValid ? 0f : size / 10f;
+        string[] lines = text.Split('\n');
+        float lineHeight = size * 1.15f;
+        float top = y + MathF.Max(0, (h - lineHeight * lines.Length) / 2f);
+        for (int i = 0; i < lines.Length; i++)
+        {
+            Vector2 m = RL.MeasureTextEx(font, lines[i], size, spacing);
+            float tx = align switch
+            {
+                TextAlign.Center => x + (w - m.X) / 2f,
+                TextAlign.Right => x + w - m.X,
+                _ => x,
+            };
+            RL.DrawTextEx(font, lines[i], new Vector2(MathF.Round(tx), MathF.Round(top + i * lineHeight)), size, spacing, ToRl(color));
+        }
+    }
+}

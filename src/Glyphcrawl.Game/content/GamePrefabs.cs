@@ -1,0 +1,274 @@
+using System.Numerics;
+using Glyphcrawl.Engine.Core;
+using Glyphcrawl.Engine.Physics;
+using Glyphcrawl.Engine.Rendering;
+using Glyphcrawl.Game.Player;
+using Glyphcrawl.Game.World;
+
+namespace Glyphcrawl.Game.Content;
+
+/// <summary>
+/// The game's object templates by kind: pickups, keys, weapons, chests, props, the trader, the exit,
+/// the kill volume and the enemies. Each is a small model of boxes, spheres and cylinders with a
+/// collider, the tag and name the contact rules look for, and the behaviours it needs.
+/// </summary>
+public static class GamePrefabs
+{
+    public static readonly string[] PickupKinds =
+    {
+        "Coin", "Gold", "Live", "PotionRed", "PotionBlue", "PotionGreen", "PotionOrange", "KeyWhite", "KeyBlue", "KeyRed",
+    };
+
+    public static readonly string[] WeaponKinds =
+    {
+        "WeaponAxe", "WeaponKnife", "WeaponWood", "WeaponSword", "WeaponMace", "WeaponPitchfork", "WeaponPickAxe", "WeaponPoleAxe", "WeaponBone",
+    };
+
+    private static readonly Color Gold = new(1f, 0.8f, 0.2f);
+    private static readonly Color Wooden = new(0.55f, 0.35f, 0.18f);
+    private static readonly Color Steel = new(0.75f, 0.78f, 0.82f);
+    private static readonly Color Stone = new(0.45f, 0.43f, 0.4f);
+    private static readonly Color BoneWhite = new(0.92f, 0.9f, 0.8f);
+
+    /// <summary>The library of every kind that level data places.</summary>
+    public static PrefabLibrary Create(GameConfig config)
+    {
+        var lib = new PrefabLibrary();
+        lib.Add("Coin", () => Pickup("Coin", "Coin", new CoinScript(), Part(Mesh.Cylinder, new(0.3f, 0.04f, 0.3f), Gold, rotation: new(90, 0, 0))));
+        lib.Add("Gold", () => Pickup("Gold", "Gold", new ArmorScript(), Part(Mesh.Box, new(0.35f, 0.2f, 0.2f), Gold), Part(Mesh.Box, new(0.25f, 0.15f, 0.15f), Gold, new(0.05f, 0.17f, 0))));
+        lib.Add("Live", () => Pickup("Live", "Live", new ArmorScript(), Part(Mesh.Sphere, new(0.3f), new(0.85f, 0.1f, 0.1f)), Part(Mesh.Cylinder, new(0.03f, 0.1f, 0.03f), Wooden, new(0, 0.18f, 0))));
+        lib.Add("PotionRed", () => Potion("PotionRed", new(0.9f, 0.1f, 0.1f)));
+        lib.Add("PotionBlue", () => Potion("PotionBlue", new(0.15f, 0.35f, 1f)));
+        lib.Add("PotionGreen", () => Potion("PotionGreen", new(0.15f, 0.9f, 0.2f)));
+        lib.Add("PotionOrange", () => Potion("PotionOrange", new(1f, 0.55f, 0.1f)));
+        lib.Add("KeyWhite", () => Key("KeyWhite", Color.White));
+        lib.Add("KeyBlue", () => Key("KeyBlue", new(0.2f, 0.4f, 1f)));
+        lib.Add("KeyRed", () => Key("KeyRed", new(1f, 0.15f, 0.15f)));
+        lib.Add("WeaponAxe", () => WeaponPickup("WeaponAxe", Axe()));
+        lib.Add("WeaponKnife", () => WeaponPickup("WeaponKnife", Knife()));
+        lib.Add("WeaponWood", () => WeaponPickup("WeaponWood", Club()));
+        lib.Add("WeaponSword", () => WeaponPickup("WeaponSword", Sword()));
+        lib.Add("WeaponMace", () => WeaponPickup("WeaponMace", Mace()));
+        lib.Add("WeaponPitchfork", () => WeaponPickup("WeaponPitchfork", Pitchfork()));
+        lib.Add("WeaponPickAxe", () => WeaponPickup("WeaponPickAxe", PickAxe()));
+        lib.Add("WeaponPoleAxe", () => WeaponPickup("WeaponPoleAxe", PoleAxe()));
+        lib.Add("WeaponBone", () => WeaponPickup("WeaponBone", Bone()));
+        lib.Add("Chest", () => Chest("Chest", Wooden));
+        lib.Add("ChestLives", () => Chest("ChestLives", new(0.6f, 0.15f, 0.15f)));
+        lib.Add("Torch", Torch);
+        lib.Add("Trader", () => Trader(lib));
+        lib.Add("Exit", Exit);
+        lib.Add("KillVolume", KillVolume);
+        lib.Add("Barrel", () => Prop("Barrel", new CylinderShape(0.4f, 1f), Part(Mesh.Cylinder, new(0.8f, 1f, 0.8f), Wooden, new(0, 0.5f, 0)), Part(Mesh.Cylinder, new(0.84f, 0.06f, 0.84f), Steel, new(0, 0.8f, 0))));
+        lib.Add("Crate", () => Prop("Crate", new BoxShape(new(0.9f)), Part(Mesh.Box, new(0.9f), Wooden, new(0, 0.45f, 0))));
+        lib.Add("Pillar", () => Prop("Pillar", new BoxShape(new(0.8f, 3f, 0.8f)), Part(Mesh.Box, new(0.8f, 3f, 0.8f), Stone, new(0, 1.5f, 0))));
+        lib.Add("Book", () => Prop("Book", new BoxShape(new(0.3f, 0.08f, 0.22f)), Part(Mesh.Box, new(0.3f, 0.08f, 0.22f), new(0.4f, 0.1f, 0.5f), new(0, 0.04f, 0))));
+        lib.Add("Armor", () => Pickup("Armor", "Untagged", new ArmorScript(), Part(Mesh.Box, new(0.5f, 0.6f, 0.25f), Steel), Part(Mesh.Sphere, new(0.25f), Steel, new(0, 0.45f, 0))));
+        return lib;
+    }
+
+    private abstract record Shape;
+
+    private sealed record BoxShape(Vector3 Size) : Shape;
+
+    private sealed record CylinderShape(float Radius, float Height) : Shape;
+
+    /// <summary>A coloured part of a model.</summary>
+    public static SceneObject Part(Mesh mesh, Vector3 scale, Color color, Vector3? position = null, Vector3? rotation = null, string name = "Part")
+    {
+        var o = new SceneObject(name);
+        o.Transform.LocalScale = scale;
+        o.Transform.LocalPosition = position ?? Vector3.Zero;
+        o.Transform.LocalEulerAngles = rotation ?? Vector3.Zero;
+        o.AddComponent(new MeshRenderer { Mesh = mesh, Color = color });
+        return o;
+    }
+
+    private static SceneObject Model(string name, string tag, params SceneObject[] parts)
+    {
+        var root = new SceneObject(name, tag);
+        foreach (SceneObject p in parts)
+        {
+            root.AddChild(p);
+        }
+        return root;
+    }
+
+    /// <summary>A pickup floating a little above the floor, with a solid box around its model.</summary>
+    private static SceneObject Pickup(string name, string tag, Behaviour remover, params SceneObject[] parts)
+    {
+        SceneObject root = Model(name, tag);
+        var holder = new SceneObject("Model");
+        holder.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        foreach (SceneObject p in parts)
+        {
+            holder.AddChild(p);
+        }
+        root.AddChild(holder);
+        root.AddComponent(new BoxCollider { Size = new Vector3(0.6f, 0.8f, 0.6f), Center = new Vector3(0, 0.5f, 0) });
+        root.AddComponent(remover);
+        return root;
+    }
+
+    private static SceneObject Potion(string tag, Color color) =>
+        Pickup(tag, tag, new ArmorScript(),
+            Part(Mesh.Sphere, new(0.3f), color),
+            Part(Mesh.Cylinder, new(0.1f, 0.15f, 0.1f), color * 0.8f + new Color(0.1f, 0.1f, 0.1f, 0.2f), new(0, 0.2f, 0)),
+            Part(Mesh.Cylinder, new(0.12f, 0.05f, 0.12f), Wooden, new(0, 0.3f, 0)));
+
+    private static SceneObject Key(string tag, Color color) =>
+        Pickup(tag, tag, new ArmorScript(),
+            Part(Mesh.Cylinder, new(0.2f, 0.04f, 0.2f), color, new(0, 0.15f, 0), new(90, 0, 0)),
+            Part(Mesh.Box, new(0.05f, 0.35f, 0.05f), color, new(0, -0.05f, 0)),
+            Part(Mesh.Box, new(0.12f, 0.05f, 0.05f), color, new(0.06f, -0.18f, 0)));
+
+    private static SceneObject WeaponPickup(string tag, SceneObject[] model)
+    {
+        SceneObject root = Pickup(tag, tag, new PickupWeapons(), model);
+        root.Transform.LocalScale = new Vector3(1.6f);
+        return root;
+    }
+
+    // The weapon models, also used for the held weapons in front of the camera.
+    public static SceneObject[] Axe() => new[] { Handle(0.5f), Part(Mesh.Box, new(0.18f, 0.14f, 0.03f), Steel, new(0.07f, 0.22f, 0)) };
+
+    public static SceneObject[] Knife() => new[] { Part(Mesh.Box, new(0.04f, 0.1f, 0.04f), Wooden, new(0, -0.05f, 0)), Part(Mesh.Box, new(0.03f, 0.2f, 0.01f), Steel, new(0, 0.1f, 0)) };
+
+    public static SceneObject[] Club() => new[] { Part(Mesh.Cylinder, new(0.06f, 0.5f, 0.06f), Wooden), Part(Mesh.Sphere, new(0.13f), Wooden, new(0, 0.25f, 0)) };
+
+    public static SceneObject[] Sword() => new[] { Part(Mesh.Box, new(0.04f, 0.14f, 0.04f), Wooden, new(0, -0.07f, 0)), Part(Mesh.Box, new(0.16f, 0.03f, 0.04f), Gold), Part(Mesh.Box, new(0.05f, 0.55f, 0.015f), Steel, new(0, 0.29f, 0)) };
+
+    public static SceneObject[] Mace() => new[] { Handle(0.45f), Part(Mesh.Sphere, new(0.15f), Steel, new(0, 0.25f, 0)) };
+
+    public static SceneObject[] Pitchfork() => new[] { Handle(0.9f), Part(Mesh.Box, new(0.16f, 0.02f, 0.02f), Steel, new(0, 0.45f, 0)), Part(Mesh.Box, new(0.02f, 0.15f, 0.02f), Steel, new(-0.07f, 0.52f, 0)), Part(Mesh.Box, new(0.02f, 0.15f, 0.02f), Steel, new(0, 0.52f, 0)), Part(Mesh.Box, new(0.02f, 0.15f, 0.02f), Steel, new(0.07f, 0.52f, 0)) };
+
+    public static SceneObject[] PickAxe() => new[] { Handle(0.55f), Part(Mesh.Box, new(0.4f, 0.04f, 0.04f), Steel, new(0, 0.26f, 0), new(0, 0, 8)) };
+
+    public static SceneObject[] PoleAxe() => new[] { Handle(1f), Part(Mesh.Box, new(0.2f, 0.22f, 0.02f), Steel, new(0.09f, 0.42f, 0)), Part(Mesh.Box, new(0.02f, 0.12f, 0.02f), Steel, new(0, 0.55f, 0)) };
+
+    public static SceneObject[] Bone() => new[] { Part(Mesh.Cylinder, new(0.05f, 0.4f, 0.05f), BoneWhite), Part(Mesh.Sphere, new(0.1f), BoneWhite, new(0, 0.2f, 0)), Part(Mesh.Sphere, new(0.1f), BoneWhite, new(0, -0.2f, 0)) };
+
+    private static SceneObject Handle(float length) => Part(Mesh.Cylinder, new(0.035f, length, 0.035f), Wooden);
+
+    private static SceneObject Chest(string name, Color color)
+    {
+        SceneObject root = Model(name, "Untagged",
+            Part(Mesh.Box, new(0.9f, 0.5f, 0.6f), color, new(0, 0.25f, 0)),
+            Part(Mesh.Box, new(0.92f, 0.2f, 0.62f), color * 0.85f + new Color(0, 0, 0, 0.15f), new(0, 0.6f, 0)),
+            Part(Mesh.Box, new(0.1f, 0.12f, 0.05f), Gold, new(0, 0.45f, 0.32f)));
+        root.AddComponent(new BoxCollider { Size = new Vector3(0.9f, 0.7f, 0.6f), Center = new Vector3(0, 0.35f, 0) });
+        return root;
+    }
+
+    private static SceneObject Prop(string name, Shape shape, params SceneObject[] parts)
+    {
+        SceneObject root = Model(name, "Untagged", parts);
+        switch (shape)
+        {
+            case BoxShape b:
+                root.AddComponent(new BoxCollider { Size = b.Size, Center = new Vector3(0, b.Size.Y / 2, 0) });
+                break;
+            case CylinderShape c:
+                root.AddComponent(new CapsuleCollider { Radius = c.Radius, Height = Math.Max(c.Height, 2 * c.Radius), Center = new Vector3(0, c.Height / 2, 0) });
+                break;
+        }
+        return root;
+    }
+
+    private static SceneObject Torch()
+    {
+        SceneObject root = Model("Torch", "Untagged",
+            Part(Mesh.Cylinder, new(0.06f, 0.5f, 0.06f), Wooden, new(0, 0.25f, 0)),
+            Part(Mesh.Sphere, new(0.15f), new(1f, 0.6f, 0.1f), new(0, 0.55f, 0)));
+        root.Children[1].GetComponent<MeshRenderer>()!.Emissive = true;
+        var flame = new SceneObject("Flame");
+        flame.Transform.LocalPosition = new Vector3(0, 0.7f, 0);
+        flame.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.7f, 0.35f), Intensity = 1.4f, Range = 8f });
+        root.AddChild(flame);
+        root.AddComponent(new BoxCollider { Size = new Vector3(0.15f, 0.7f, 0.15f), Center = new Vector3(0, 0.35f, 0) });
+        return root;
+    }
+
+    private static SceneObject Trader(PrefabLibrary lib)
+    {
+        Color robe = new(0.35f, 0.2f, 0.5f);
+        SceneObject root = Model("Trader", "Untagged",
+            Part(Mesh.Cylinder, new(0.7f, 1.3f, 0.7f), robe, new(0, 0.65f, 0)),
+            Part(Mesh.Sphere, new(0.45f), new(0.9f, 0.75f, 0.6f), new(0, 1.55f, 0)),
+            Part(Mesh.Cylinder, new(0.6f, 0.3f, 0.6f), robe * 0.7f + new Color(0, 0, 0, 0.3f), new(0, 1.85f, 0)),
+            Part(Mesh.Box, new(1.4f, 0.8f, 0.6f), Wooden, new(0, 0.4f, 0.8f), name: "Counter"));
+        root.AddComponent(new BoxCollider { Size = new Vector3(1.6f, 2f, 1.4f), Center = new Vector3(0, 1f, 0.4f) });
+        root.AddComponent(new BoxCollider { Size = new Vector3(3.5f, 2.5f, 3.5f), Center = new Vector3(0, 1.25f, 0.4f), IsTrigger = true });
+        root.AddComponent(new TraderScript
+        {
+            apple = new() { lib.Get("Live") },
+            speed = new() { lib.Get("PotionBlue") },
+            gravity = new() { GravityWareTemplate() },
+            immortal = new() { lib.Get("PotionGreen") },
+            chest = new() { lib.Get("Chest"), lib.Get("ChestLives") },
+        });
+        return root;
+    }
+
+    private static SceneObject Exit()
+    {
+        Color glow = new(0.3f, 1f, 0.6f);
+        SceneObject root = Model("Exit", "GameEnd",
+            Part(Mesh.Box, new(0.3f, 2.6f, 0.3f), Stone, new(-1f, 1.3f, 0)),
+            Part(Mesh.Box, new(0.3f, 2.6f, 0.3f), Stone, new(1f, 1.3f, 0)),
+            Part(Mesh.Box, new(2.3f, 0.3f, 0.3f), Stone, new(0, 2.7f, 0)),
+            Part(Mesh.Box, new(1.7f, 2.5f, 0.05f), glow, new(0, 1.25f, 0), name: "Portal"));
+        root.Children[3].GetComponent<MeshRenderer>()!.Emissive = true;
+        root.AddComponent(new BoxCollider { Size = new Vector3(1.7f, 2.5f, 0.4f), Center = new Vector3(0, 1.25f, 0) });
+        return root;
+    }
+
+    private static SceneObject KillVolume()
+    {
+        var root = new SceneObject("GAMEOVER", "GAMEOVER");
+        root.AddComponent(new BoxCollider { Size = new Vector3(400f, 1f, 400f) });
+        return root;
+    }
+
+    /// <summary>The regular enemy that the director sends.</summary>
+    public static SceneObject EnemyTemplate()
+    {
+        Color skin = new(0.35f, 0.6f, 0.25f);
+        SceneObject root = Model("Enemy", "Enemy",
+            Part(Mesh.Box, new(0.7f, 0.9f, 0.45f), skin, new(0, 0.95f, 0)),
+            Part(Mesh.Sphere, new(0.45f), skin, new(0, 1.65f, 0)),
+            Part(Mesh.Box, new(0.25f, 0.5f, 0.25f), skin * 0.8f + new Color(0, 0, 0, 0.2f), new(-0.18f, 0.25f, 0)),
+            Part(Mesh.Box, new(0.25f, 0.5f, 0.25f), skin * 0.8f + new Color(0, 0, 0, 0.2f), new(0.18f, 0.25f, 0)),
+            Part(Mesh.Sphere, new(0.09f), new(1f, 0.1f, 0.1f), new(-0.1f, 1.7f, 0.2f)),
+            Part(Mesh.Sphere, new(0.09f), new(1f, 0.1f, 0.1f), new(0.1f, 1.7f, 0.2f)));
+        root.AddComponent(new Rigidbody { Mass = 1f, Locks = RotationLock.All });
+        root.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.9f, Center = new Vector3(0, 0.95f, 0) });
+        root.AddComponent(new Enemy { lifetime = 30f });
+        return root;
+    }
+
+    /// <summary>The bat that the director sends.</summary>
+    public static SceneObject BatTemplate()
+    {
+        Color wing = new(0.2f, 0.15f, 0.25f);
+        SceneObject root = Model("Bat", "BatEnemy",
+            Part(Mesh.Sphere, new(0.3f), wing),
+            Part(Mesh.Box, new(0.5f, 0.04f, 0.25f), wing, new(-0.35f, 0.05f, 0), new(0, 0, 15)),
+            Part(Mesh.Box, new(0.5f, 0.04f, 0.25f), wing, new(0.35f, 0.05f, 0), new(0, 0, -15)),
+            Part(Mesh.Sphere, new(0.06f), new(1f, 0.9f, 0.2f), new(-0.07f, 0.05f, 0.13f)),
+            Part(Mesh.Sphere, new(0.06f), new(1f, 0.9f, 0.2f), new(0.07f, 0.05f, 0.13f)));
+        root.AddComponent(new Rigidbody { Mass = 0.5f, UseGravity = false, Locks = RotationLock.All, Drag = 1f });
+        root.AddComponent(new SphereCollider { Radius = 0.3f });
+        root.AddComponent(new Enemy { lifetime = 20f });
+        return root;
+    }
+
+    /// <summary>The trader's gravity ware.</summary>
+    public static SceneObject GravityWareTemplate()
+    {
+        Color feather = new(0.85f, 0.9f, 1f);
+        return Pickup("GravityWare", "Untagged", new GravityWare(),
+            Part(Mesh.Box, new(0.08f, 0.45f, 0.02f), feather, rotation: new(0, 0, 20)),
+            Part(Mesh.Box, new(0.2f, 0.3f, 0.01f), feather * 0.9f + new Color(0, 0, 0, 0.1f), new(0.04f, 0.05f, 0), new(0, 0, 20)));
+    }
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using Glyphcrawl.Engine.Audio;
+using Glyphcrawl.Engine.Core;
+using Glyphcrawl.Engine.Physics;
+using Glyphcrawl.Engine.Rendering;
+using Glyphcrawl.Engine.UI;
+using Glyphcrawl.Game.Ads;
+using Glyphcrawl.Game.Director;
+using Glyphcrawl.Game.Player;
+using Glyphcrawl.Game.Render;
+using Glyphcrawl.Game.Replay;
+using Glyphcrawl.Game.UI;
+
+namespace Glyphcrawl.Game.Content;
+
+/// <summary>
+/// The game scene: the player with his camera and held weapons, the HUD and its panels in English and
+/// Russian, the game-over, win, pause and shop screens, the director with the level and the enemies,
+/// the trader, the advertising and replay objects.
+/// </summary>
+public static partial class GameScene
+{
+    /// <summary>Height of the level's floor: the level is spawned 1.05 m up.</summary>
+    public static readonly float FloorY = DirectorScript.LevelPosition.Y;
+
+    /// <summary>
+    /// Where the player starts (the centre of his capsule): just inside the hall's gate, still facing it.
+    /// Enemies are sent into his view, so the first ones land beyond the closed gate until he turns round.
+    /// </summary>
+    public static readonly Vector3 PlayerStart = new(0, FloorY + 1f, -10.5f);
+
+    /// <summary>The player's start heading: towards the gate, at the hall's south end.</summary>
+    public const float PlayerStartYaw = 180f;
+
+    public static void Build(Scene scene, GameConfig config)
+    {
+        PrefabLibrary prefabs = GamePrefabs.Create(config);
+        var refs = new PlayerScript();
+
+        SceneObject sun = scene.Create("Sun");
+        sun.Transform.LocalEulerAngles = new Vector3(55, 30, 0);
+        sun.AddComponent(new Light { Type = LightType.Directional, Intensity = 0.35f, Color = new Color(0.7f, 0.75f, 0.9f) });
+
+        SceneObject player = BuildPlayer(scene, config, refs);
+
+        SceneObject director = scene.Create("Director");
+        director.AddComponent(new DirectorScript
+        {
+            Level = LevelTemplate(prefabs),
+            EnemyPrefabs = new List<SceneObject?> { GamePrefabs.EnemyTemplate(), GamePrefabs.BatTemplate() },
+        });
+        refs.Director = director;
+
+        SceneObject kill = scene.Spawn(prefabs.Get("KillVolume")!, new Vector3(0, FloorY - 25f, 0), Quaternion.Identity);
+        kill.Name = "GAMEOVER";
+
+        SceneObject ads = scene.Create("ADS");
+        ads.AddComponent(new AdsScript { Enabled = false, Units = AdSettings.Load(config.AssetsDirectory, scene.Host.Log) });
+        refs.ADS = ads;
+
+        SceneObject record = scene.Create("Record");
+        record.AddComponent(new ReplayPlayer());
+        refs.Record = record;
+
+        BuildHud(scene, refs);
+        BuildPanels(scene, refs);
+        BuildScreens(scene, refs, ads.GetComponent<AdsScript>()!);
+        BuildControls(scene, refs);
+        BuildEffects(scene, refs);
+        BuildTrader(scene, prefabs, refs, director);
+
+        // The player's behaviour goes on last, so that every reference above is in place when it joins the scene.
+        player.AddComponent(refs);
+    }
+
+    private static SceneObject BuildPlayer(Scene scene, GameConfig config, PlayerScript refs)
+    {
+        var player = new SceneObject("Player", "Player");
+        player.Transform.LocalPosition = PlayerStart;
+        player.Transform.LocalEulerAngles = new Vector3(0, PlayerStartYaw, 0);
+        player.AddComponent(new Rigidbody { Mass = 1f, Locks = RotationLock.All });
+        player.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 2f });
+        player.AddComponent(new FirstPersonController());
+        refs.m_AudioSource = player.AddComponent(new AudioSource());
+
+        var cam = new SceneObject("Main Camera", "MainCamera");
+        cam.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
+        cam.AddComponent(new Camera { FieldOfView = 65f, NearClip = 0.05f, FarClip = 120f, BackgroundColor = new Color(0.02f, 0.02f, 0.04f) });
+        CharacterPasses.Attach(cam, config);
+        player.AddChild(cam);
+        refs.Camera = cam.Transform;
+
+        var guide = new SceneObject("Guide");
+        guide.Transform.LocalPosition = new Vector3(0, 0, 1.5f);
+        cam.AddChild(guide);
+
+        refs.Axe = HeldWeapon(cam, "Axe", GamePrefabs.Axe(), new(0, 60, 0));
+        refs.Knife = HeldWeapon(cam, "Knife", GamePrefabs.Knife(), new(0, 50, 0), new(0.13f, -0.01f, 0.2f));
+        refs.Wood = HeldWeapon(cam, "Wood", GamePrefabs.Club(), new(0, 30, 0));
+        refs.Sword = HeldWeapon(cam, "Sword", GamePrefabs.Sword(), new(0, 70, 0));
+        refs.Mace = HeldWeapon(cam, "Mace", GamePrefabs.Mace(), new(0, 70, 0));
+        refs.Pitchfork = HeldWeapon(cam, "Pitchfork", GamePrefabs.Pitchfork(), new(0, 30, 0));
+        refs.PoleAxe = HeldWeapon(cam, "PoleAxe", GamePrefabs.PoleAxe(), new(0, 60, 0));
+        refs.PickAxe = HeldWeapon(cam, "PickAxe", GamePrefabs.PickAxe(), new(0, 30, 0));
+        refs.Bone = HeldWeapon(cam, "Bone", GamePrefabs.Bone(), new(0, 30, 0));
+
+        var sprite = new SceneObject("SpritePlayer");
+        sprite.AddChild(GamePrefabs.Part(Mesh.Cylinder, new(0.6f, 0.8f, 0.6f), new Color(0.3f, 0.3f, 0.55f), new(0, -0.55f, 0), name: "Body"));
+        player.AddChild(sprite);
+        refs.SpritePlayer = sprite;
+
+        refs.EatSounds = GameSounds.List("eat");
+        refs.WeaponSounds = GameSounds.List("weapon");
+        refs.WoodSounds = GameSounds.List("wood");
+        refs.HitSounds = GameSounds.List("hit");
+        refs.MenuSounds = GameSounds.List("menu");
+        refs.PotionSounds = GameSounds.List("potion");
+        refs.ChestHitSounds = GameSounds.List("chesthit");
+        refs.KeySounds = GameSounds.List("key");
+        refs.DamageSounds = GameSounds.List("damage");
+        refs.DeathSounds = GameSounds.List("death");
+        refs.GameOverSounds = GameSounds.List("gameover");
+        refs.TraderSounds = GameSounds.List("trader");
+        refs.CoinSounds = GameSounds.List("coin");
+
+        scene.Add(player);
+        return player;
+    }
+
+    /// <summary>A held weapon model in the lower right of the view, hidden until picked up, at its rest pose.</summary>
+    private static SceneObject HeldWeapon(SceneObject cam, string name, SceneObject[] parts, Vector3 rest, Vector3? position = null)
+    {
+        var o = new SceneObject(name);
+        o.Transform.LocalPosition = position ?? new Vector3(0.28f, -0.22f, 0.45f);
+        o.Transform.LocalEulerAngles = rest;
+        foreach (SceneObject p in parts)
+        {
+            o.AddChild(p);
+        }
+        o.SetActive(false);
+        cam.AddChild(o);
+        return o;
+    }
+
+    // ---- widgets ----
+
+    internal static SceneObject Label(SceneObject? parent, string name, string text, Vector2 position, Vector2 size, float fontSize, Color? color = null, TextAlign align = TextAlign.Left, int order = 10)
+    {
+        var o = new SceneObject(name);
+        o.AddComponent(new TextLabel { Text = text, Position = position, Size = size, FontSize = fontSize, Color = color ?? Color.White, Align = align, Order = order });
+        parent?.AddChild(o);
+        return o;
+    }
+
+    internal static SceneObject Image(SceneObject? parent, string name, Vector2 position, Vector2 size, Color color, int order = 0)
+    {
+        var o = new SceneObject(name);
+        o.AddComponent(new ImageWidget { Position = position, Size = size, Color = color, Order = order });
+        parent?.AddChild(o);
+        return o;
+    }
+
+    internal static SceneObject ButtonObject(SceneObject? parent, string name, string label, Vector2 position, Vector2 size, Action onClick, int order = 30)
+    {
+        var o = new SceneObject(name);
+        o.AddComponent(new Button { Label = label, Position = position, Size = size, OnClick = onClick, Order = order });
+        parent?.AddChild(o);
+        return o;
+    }
+
+    private static SceneObject Root(Scene scene, string name, bool active = true)
+    {
+        SceneObject o = new(name);
+        if (!active)
+        {
+            o.SetActive(false);
+        }
+        return scene.Add(o);
+    }
+}

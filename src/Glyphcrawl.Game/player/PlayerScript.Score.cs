@@ -1,0 +1,77 @@
+using Glyphcrawl.Engine.Core;
+using Glyphcrawl.Game.Director;
+using Glyphcrawl.Game.Replay;
+
+namespace Glyphcrawl.Game.Player;
+
+/// <summary>Score, lives and the end of a run: game over, the win, and leaving.</summary>
+public sealed partial class PlayerScript
+{
+    public void AddScore() => AddToRunScore(Random.Range(1, 5));
+
+    public void AddScoreBoss() => AddToRunScore(100);
+
+    public void AddScore777() => AddToRunScore(777);
+
+    // The spendable score is rewritten unchanged: only a win or quitting banks the run score.
+    private void AddToRunScore(int amount)
+    {
+        Scores += amount;
+        DrawScores();
+        Settings.SetInt("Scores", ScoresWin);
+        SetText(ScoresTable, Blank(ScoresWin));
+    }
+
+    /// <summary>Game over. It does not check whether the run is already over: a second call repeats every step.</summary>
+    public void NoLives()
+    {
+        ShowInterstetialPlayer();
+        DeathAudio();
+        CONTROL?.SetActive(false);
+        UI?.SetActive(false);
+        MenuButton?.SetActive(false);
+        Director?.GetComponent<DirectorScript>()?.DestroyEnemy();
+        BGGAMEOVER?.SetActive(true);
+        Time.TimeScale = 0f;
+    }
+
+    /// <summary>The level exit: the win with all three keys, otherwise the opening panel again.</summary>
+    public void GameEnd()
+    {
+        if (!WhiteKeyGet || !BlueKeyGet || !RedKeyGet)
+        {
+            StartSequence(StartGameCoroutine());
+            return;
+        }
+        Director?.SetActive(false);
+        Joystick?.SetActive(false);
+        Touch?.SetActive(false);
+        Mixed?.SetActive(false);
+        MenuButton?.SetActive(false);
+        foreach (SceneObject? model in new[] { Axe, Knife, Wood, Sword, Mace, Pitchfork, PickAxe, PoleAxe, Bone })
+        {
+            model?.SetActive(false);
+        }
+        ScoresWin += Scores;
+        Settings.SetInt("Scores", ScoresWin);
+        BGWIN?.SetActive(true);
+        SetText(ScoresWinText, Blank(Scores));
+        Record?.GetComponent<ReplayPlayer>()?.Replay();
+        GaveOverAudio();
+        Director?.GetComponent<DirectorScript>()?.DestroyEnemy();
+        immortal = true;
+    }
+
+    /// <summary>Banks the run score and quits.</summary>
+    public void goodbye()
+    {
+        ScoresWin += Scores;
+        Settings.SetInt("Scores", ScoresWin);
+        Host?.Quit();
+    }
+
+    public void CloseApp() => Host?.Quit();
+
+    /// <summary>Back to the menu; nothing is banked and the time scale is left as it is.</summary>
+    public void LoadMenu() => Scenes.LoadScene(0);
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Glyphcrawl.Engine.Core;
+using Glyphcrawl.Engine.Input;
+using Glyphcrawl.Engine.UI;
+using Glyphcrawl.Game.Player;
+
+namespace Glyphcrawl.Game.UI;
+
+/// <summary>
+/// The game screen's pointer and keys: a click on a button presses it; a click elsewhere captures the
+/// pointer for looking (clicks then strike through the middle of the view); Escape pauses and resumes.
+/// The pointer turns the view only while it is captured, so a free cursor can reach the buttons.
+/// </summary>
+public sealed class ScreenControls : Behaviour
+{
+    public PlayerScript? Player;
+    public SceneObject? PausePanel;
+
+    public bool Paused { get; private set; }
+
+    protected override void OnStart() => Input.PointerDrivesLook = Input.PointerCaptured;
+
+    protected override void OnFrame()
+    {
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            if (Paused)
+            {
+                Resume();
+            }
+            else
+            {
+                Pause();
+            }
+        }
+        // The end-of-run screens need the pointer back for their buttons.
+        if (Input.PointerCaptured && (Time.TimeScale <= 0 || Player?.BGWIN is { ActiveSelf: true }))
+        {
+            Input.PointerCaptured = false;
+        }
+        Input.PointerDrivesLook = Input.PointerCaptured;
+        if (!Input.GetPointerButtonDown(0))
+        {
+            return;
+        }
+        Vector2 screen = Input.ScreenSize;
+        Vector2 at = screen.X > 0 && screen.Y > 0 ? Input.PointerPosition / screen : Vector2.Zero;
+        Button? hit = null;
+        foreach (Widget w in Scene.Registered<Widget>())
+        {
+            if (w is Button b && b.Visible && b.Interactable && b.Contains(at) && (hit == null || b.Order >= hit.Order))
+            {
+                hit = b;
+            }
+        }
+        if (hit != null && !Input.PointerCaptured)
+        {
+            hit.Click();
+            return;
+        }
+        if (!Paused && Time.TimeScale > 0)
+        {
+            Input.PointerCaptured = true;
+        }
+    }
+
+    public void Pause()
+    {
+        Paused = true;
+        Input.PointerCaptured = false;
+        Player?.PauseGame();
+        PausePanel?.SetActive(true);
+    }
+
+    public void Resume()
+    {
+        Paused = false;
+        PausePanel?.SetActive(false);
+        Player?.ResumeGame();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Host != null)
+        {
+            Host.Input.PointerCaptured = false;
+            Host.Input.PointerDrivesLook = true;
+        }
+    }
+}
