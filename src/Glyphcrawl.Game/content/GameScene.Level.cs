@@ -25,6 +25,10 @@ public static partial class GameScene
         Block(level, "WallSouth", new(0, 2, -13.25f), new(27, 4, 0.5f), WallStone);
         Block(level, "WallNorth", new(0, 2, 15.25f), new(27, 4, 0.5f), WallStone);
 
+        // The gate the player came in by, shut behind him, with a torch on either side.
+        Block(level, "Gate", new(0, 1.6f, -12.9f), new(3.2f, 3.2f, 0.2f), new Color(0.3f, 0.18f, 0.08f));
+        Block(level, "GateBeam", new(0, 3.3f, -12.85f), new(3.8f, 0.3f, 0.3f), new Color(0.22f, 0.13f, 0.06f));
+
         void Place(string kind, float x, float z, float yaw = 0)
         {
             SceneObject? template = prefabs.Get(kind);
@@ -43,7 +47,7 @@ public static partial class GameScene
         {
             Place("Pillar", x, z);
         }
-        foreach ((float x, float z) in new[] { (-12.6f, -8f), (12.6f, -8f), (-12.6f, 2f), (12.6f, 2f), (-12.6f, 11f), (12.6f, 11f) })
+        foreach ((float x, float z) in new[] { (-12.6f, -8f), (12.6f, -8f), (-12.6f, 2f), (12.6f, 2f), (-12.6f, 11f), (12.6f, 11f), (-2.4f, -12.6f), (2.4f, -12.6f) })
         {
             SceneObject? t = prefabs.Get("Torch");
             if (t != null)
@@ -67,7 +71,7 @@ public static partial class GameScene
         Place("PotionOrange", 10f, 0f);
         Place("KeyWhite", -10f, 12f);
         Place("KeyBlue", 10f, 12f);
-        Place("KeyRed", 0f, -11f);
+        Place("KeyRed", 6f, -11f);
         Place("WeaponSword", -2f, -6f);
         Place("WeaponAxe", 2f, -6f);
         Place("WeaponKnife", -8f, 6f);

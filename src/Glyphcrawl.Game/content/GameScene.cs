@@ -23,8 +23,14 @@ public static partial class GameScene
     /// <summary>Height of the level's floor: the level is spawned 1.05 m up.</summary>
     public static readonly float FloorY = DirectorScript.LevelPosition.Y;
 
-    /// <summary>Where the player starts (the centre of his capsule).</summary>
-    public static readonly Vector3 PlayerStart = new(0, FloorY + 1f, -9f);
+    /// <summary>
+    /// Where the player starts (the centre of his capsule): just inside the hall's gate, still facing it.
+    /// Enemies are sent into his view, so the first ones land beyond the closed gate until he turns round.
+    /// </summary>
+    public static readonly Vector3 PlayerStart = new(0, FloorY + 1f, -10.5f);
+
+    /// <summary>The player's start heading: towards the gate, at the hall's south end.</summary>
+    public const float PlayerStartYaw = 180f;
 
     public static void Build(Scene scene, GameConfig config)
     {
@@ -71,6 +77,7 @@ public static partial class GameScene
     {
         var player = new SceneObject("Player", "Player");
         player.Transform.LocalPosition = PlayerStart;
+        player.Transform.LocalEulerAngles = new Vector3(0, PlayerStartYaw, 0);
         player.AddComponent(new Rigidbody { Mass = 1f, Locks = RotationLock.All });
         player.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 2f });
         player.AddComponent(new FirstPersonController());
@@ -98,7 +105,7 @@ public static partial class GameScene
         refs.Bone = HeldWeapon(cam, "Bone", GamePrefabs.Bone(), new(0, 30, 0));
 
         var sprite = new SceneObject("SpritePlayer");
-        sprite.AddChild(GamePrefabs.Part(Mesh.Cylinder, new(0.7f, 1.2f, 0.7f), new Color(0.3f, 0.3f, 0.55f), new(0, -0.35f, 0), name: "Body"));
+        sprite.AddChild(GamePrefabs.Part(Mesh.Cylinder, new(0.6f, 0.8f, 0.6f), new Color(0.3f, 0.3f, 0.55f), new(0, -0.55f, 0), name: "Body"));
         player.AddChild(sprite);
         refs.SpritePlayer = sprite;
 

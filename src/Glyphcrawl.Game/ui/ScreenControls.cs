@@ -9,6 +9,7 @@ namespace Glyphcrawl.Game.UI;
 /// <summary>
 /// The game screen's pointer and keys: a click on a button presses it; a click elsewhere captures the
 /// pointer for looking (clicks then strike through the middle of the view); Escape pauses and resumes.
+/// The pointer turns the view only while it is captured, so a free cursor can reach the buttons.
 /// </summary>
 public sealed class ScreenControls : Behaviour
 {
@@ -16,6 +17,8 @@ public sealed class ScreenControls : Behaviour
     public SceneObject? PausePanel;
 
     public bool Paused { get; private set; }
+
+    protected override void OnStart() => Input.PointerDrivesLook = Input.PointerCaptured;
 
     protected override void OnFrame()
     {
@@ -35,6 +38,7 @@ public sealed class ScreenControls : Behaviour
         {
             Input.PointerCaptured = false;
         }
+        Input.PointerDrivesLook = Input.PointerCaptured;
         if (!Input.GetPointerButtonDown(0))
         {
             return;
@@ -80,6 +84,7 @@ public sealed class ScreenControls : Behaviour
         if (Host != null)
         {
             Host.Input.PointerCaptured = false;
+            Host.Input.PointerDrivesLook = true;
         }
     }
 }

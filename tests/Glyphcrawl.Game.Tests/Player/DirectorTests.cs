@@ -1,0 +1,139 @@
+using System.Numerics;
+using Glyphcrawl.Engine.Core;
+using Glyphcrawl.Engine.Rendering;
+using Glyphcrawl.Game.Content;
+
+namespace Glyphcrawl.Game.Tests.Player;
+
+[Collection(GameRun.Collection)]
+public sealed class DirectorTests
+{
+    [Fact]
+    public void TheFirstEnemyComesInTheFirstFrameAfterSixSecondsAndTheNextOnTheClock()
+    {
+        using var run = new GameRun(director: true);
+        float start = run.Director.next_spawn_time - 6f;
+        var spawnTimes = new List<(float Before, float At)>();
+        int seen = 0;
+        while (spawnTimes.Count < 3)
+        {
+            float before = run.Time;
+            run.Step();
+            if (run.Director.EnemiesSpawned > seen)
+            {
+                Assert.Equal(seen + 1, run.Director.EnemiesSpawned);
+                seen = run.Director.EnemiesSpawned;
+                spawnTimes.Add((before, run.Time));
+            }
+            Assert.True(run.Time < start + 20f, "three enemies within 20 seconds");
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            float due = start + 6f * (i + 1);
+            Assert.True(spawnTimes[i].At > due, $"enemy {i + 1} at {spawnTimes[i].At}, due after {due}");
+            Assert.True(spawnTimes[i].Before <= due + 1e-4f, $"enemy {i + 1} came late: {spawnTimes[i].Before} was already past {due}");
+        }
+    }
+
+    [Fact]
+    public void AfterALongFrameTheDirectorCatchesUpOneEnemyPerFrame()
+    {
+        using var run = new GameRun(director: true);
+        run.Host.Frame(15f);
+        var perFrame = new List<int> { run.Director.EnemiesSpawned };
+        for (int i = 0; i < 3; i++)
+        {
+            int before = run.Director.EnemiesSpawned;
+            run.Step();
+            perFrame.Add(run.Director.EnemiesSpawned - before);
+        }
+        Assert.Equal(new[] { 1, 1, 0, 0 }, perFrame);
+    }
+
+    [Fact]
+    public void NoEnemyComesWhileTheTimeScaleIsZeroAndNoBurstFollows()
+    {
+        using var run = new GameRun(director: true);
+        run.StepSeconds(5f);
+        run.Player.PauseGame();
+        run.StepSeconds(30f);
+        Assert.Equal(0, run.Director.EnemiesSpawned);
+        run.Player.ResumeGame();
+        run.StepSeconds(1.1f);
+        Assert.Equal(1, run.Director.EnemiesSpawned);
+        run.StepSeconds(1f);
+        Assert.Equal(1, run.Director.EnemiesSpawned);
+    }
+
+    [Fact]
+    public void EnemiesAppearInTheMiddleFifthOfTheViewBetweenFourAndNineMetresAhead()
+    {
+        using var run = new GameRun(director: true);
+        Camera cam = run.Host.MainCamera!;
+        float tanHalf = MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        int seen = 0;
+        var depths = new List<float>();
+        while (seen < 8)
+        {
+            // The enemies must not end the run before enough have come.
+            run.Player.Lives = 100;
+            run.Step();
+            if (run.Director.EnemiesSpawned > seen)
+            {
+                seen = run.Director.EnemiesSpawned;
+                Vector3 local = cam.Transform.InverseTransformPoint(run.Director.Transform.Position);
+                depths.Add(local.Z);
+                Assert.InRange(local.Z, 4f - 1e-3f, 9f + 1e-3f);
+                float vx = 0.5f + local.X / (2f * tanHalf * cam.Aspect * local.Z);
+                float vy = 0.5f + local.Y / (2f * tanHalf * local.Z);
+                Assert.InRange(vx, 0.4f - 1e-3f, 0.6f + 1e-3f);
+                Assert.Equal(0.6f, vy, 2);
+                SceneObject spawned = run.Scene.Roots.Last(r => r.Tag is "Enemy" or "BatEnemy");
+                Assert.Equal(run.Director.Transform.Position, spawned.Transform.Position);
+            }
+        }
+        Assert.True(depths.Max() - depths.Min() > 0.5f);
+    }
+
+    [Fact]
+    public void RestartLevelLeavesThePoleAxePickAxeAndBonePickups()
+    {
+        using var run = new GameRun();
+        SceneObject oldLevel = run.Scene.Find("Level(Clone)")!;
+        run.Step();
+        int x = 0;
+        foreach (string kind in GamePrefabs.WeaponKinds)
+        {
+            run.Scene.Spawn(run.Prefabs.Get(kind)!, new Vector3(-10f + x++ * 2f, GameScene.FloorY, 8f), Quaternion.Identity);
+        }
+        run.Scene.Spawn(GamePrefabs.EnemyTemplate(), new Vector3(8f, GameScene.FloorY, 12f), Quaternion.Identity);
+        run.Scene.Spawn(GamePrefabs.BatTemplate(), new Vector3(-8f, GameScene.FloorY + 2f, 12f), Quaternion.Identity);
+        run.Step();
+        run.Director.LevelClone = run.Scene.Find("Level(Clone)");
+
+        run.Director.RestartLevel();
+        run.Step(2);
+
+        Assert.True(oldLevel.IsDestroyed);
+        SceneObject? newLevel = run.Scene.Find("Level(Clone)");
+        Assert.NotNull(newLevel);
+        Assert.NotSame(oldLevel, newLevel);
+        Assert.Empty(run.Scene.FindAllWithTag("Enemy"));
+        Assert.Single(run.Scene.FindAllWithTag("BatEnemy"));
+        var loose = GamePrefabs.WeaponKinds.ToDictionary(k => k, k => run.Scene.FindAllWithTag(k).Count(o => o.Parent == null));
+        Assert.Equal(
+            new Dictionary<string, int>
+            {
+                ["WeaponAxe"] = 0,
+                ["WeaponKnife"] = 0,
+                ["WeaponWood"] = 0,
+                ["WeaponSword"] = 0,
+                ["WeaponMace"] = 0,
+                ["WeaponPitchfork"] = 0,
+                ["WeaponPickAxe"] = 1,
+                ["WeaponPoleAxe"] = 1,
+                ["WeaponBone"] = 1,
+            },
+            loose);
+    }
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Glyphcrawl.Engine.Input;
+using Glyphcrawl.Game.Content;
+using Glyphcrawl.Game.Replay;
+using ReplayGame = Glyphcrawl.Game.Replay.Game;
+
+namespace Glyphcrawl.Game.Tests.Player;
+
+[Collection(GameRun.Collection)]
+public sealed class EndOfRunTests
+{
+    private static void PressEscape(GameRun run)
+    {
+        run.Input.Held.KeysHeld.Add(Key.Escape);
+        run.Step();
+        run.Input.Held.KeysHeld.Remove(Key.Escape);
+        run.Step();
+    }
+
+    [Fact]
+    public void APauseHoldsEveryTimedSequence()
+    {
+        using var run = new GameRun(s =>
+        {
+            s.SetInt("ENG", 1);
+            s.SetInt("RUS", 0);
+        });
+        var p = run.Player;
+        run.StepSeconds(2f);
+        run.Touch("WeaponSword");
+        p.Attack = 50;
+        run.Touch("PotionBlue");
+        float boosted = p.fpc!.RunSpeed;
+        // The potion's panel replaced the opening panel; the exit without keys brings it back.
+        Assert.False(p.GameStartInfo!.ActiveSelf);
+        run.Touch("Exit");
+        Assert.True(p.GameStartInfo!.ActiveSelf);
+        run.BoxAtPlayer("Grunt", "Enemy");
+        run.Step(2);
+        Assert.True(p.Damage!.ActiveSelf);
+        p.Use();
+
+        PressEscape(run);
+        Assert.Equal(0f, run.Host.Clock.TimeScale);
+        Assert.True(run.Scene.Find("PausePanel")!.ActiveSelf);
+        Assert.Equal("paused", GameScene.RunState(run.Host, p));
+        run.StepSeconds(200f);
+        Assert.True(p.Damage.ActiveSelf);
+        WeaponTests.AssertAngles(new Vector3(0, 90, 30), p.Sword!.Transform.LocalEulerAngles);
+        Assert.True(p.GameStartInfo.ActiveSelf);
+        Assert.Equal(boosted, p.fpc.RunSpeed, 3);
+
+        PressEscape(run);
+        Assert.Equal(1f, run.Host.Clock.TimeScale);
+        run.StepSeconds(0.15f);
+        Assert.False(p.Damage.ActiveSelf);
+        WeaponTests.AssertAngles(new Vector3(0, 70, 0), p.Sword.Transform.LocalEulerAngles);
+        Assert.True(p.GameStartInfo.ActiveSelf);
+        run.StepSeconds(10.5f);
+        Assert.False(p.GameStartInfo.ActiveSelf);
+        Assert.Equal(boosted, p.fpc.RunSpeed, 3);
+        run.StepSeconds(150f);
+        Assert.Equal(boosted - 1f, p.fpc.RunSpeed, 3);
+    }
+
+    [Fact]
+    public void TheWinBanksTheRunScoreAndStartsTheReplay()
+    {
+        using var run = new GameRun(s => s.SetInt("Scores", 1000));
+        var p = run.Player;
+        run.Touch("WeaponMace");
+        run.Touch("KeyWhite");
+        run.Touch("KeyBlue");
+        run.Touch("KeyRed");
+        p.Scores = 250;
+        int sounds = run.Played.Count;
+        Assert.Equal(Game_Modes.RECORD, ReplayGame.Game_Mode);
+
+        run.Touch("Exit");
+
+        Assert.Equal(1250, run.Host.Settings.GetInt("Scores"));
+        Assert.Equal(1250, p.ScoresWin);
+        Assert.True(p.BGWIN!.ActiveSelf);
+        Assert.Equal(" 250", p.ScoresWinText!.Text);
+        Assert.Equal(1f, run.Host.Clock.TimeScale);
+        Assert.True(p.immortal);
+        Assert.False(p.Director!.ActiveSelf);
+        Assert.False(p.MenuButton!.ActiveSelf);
+        Assert.False(p.Joystick!.ActiveSelf);
+        Assert.False(p.Mace!.ActiveSelf);
+        Assert.True(p.armed);
+        Assert.Contains(run.PlayedSince(sounds), c => c.StartsWith("gameover-", StringComparison.Ordinal));
+        Assert.Equal("won", GameScene.RunState(run.Host, p));
+        Assert.True(ReplayGame.Game_Mode is Game_Modes.REPLAY or Game_Modes.PLAY, $"replay started, mode {ReplayGame.Game_Mode}");
+    }
+
+    [Fact]
+    public void TheExitWithoutAllKeysShowsTheOpeningPanelAgain()
+    {
+        using var run = new GameRun(s =>
+        {
+            s.SetInt("ENG", 1);
+            s.SetInt("RUS", 0);
+            s.SetInt("Scores", 300);
+        }, director: true);
+        var p = run.Player;
+        run.StepSeconds(10.5f);
+        Assert.False(p.GameStartInfo!.ActiveSelf);
+        run.Touch("KeyWhite");
+        run.Touch("KeyRed");
+        p.Scores = 40;
+
+        run.Touch("Exit");
+
+        Assert.True(p.GameStartInfo.ActiveSelf);
+        Assert.False(p.BGWIN!.ActiveSelf);
+        Assert.True(p.Director!.ActiveSelf);
+        Assert.Equal(300, run.Host.Settings.GetInt("Scores"));
+        Assert.Equal("playing", GameScene.RunState(run.Host, p));
+        run.StepSeconds(10.1f);
+        Assert.False(p.GameStartInfo.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("boss", 100)]
+    [InlineData("777", 777)]
+    public void FixedScoresRewriteTheStoreWithTheUnchangedBalance(string which, int amount)
+    {
+        using var run = new GameRun(s => s.SetInt("Scores", 1000));
+        var p = run.Player;
+        p.Scores = 5;
+        if (which == "boss")
+        {
+            p.AddScoreBoss();
+        }
+        else
+        {
+            p.AddScore777();
+        }
+        Assert.Equal(5 + amount, p.Scores);
+        Assert.Equal((5 + amount).ToString(), p.ScoresText!.Text);
+        Assert.Equal(1000, run.Host.Settings.GetInt("Scores"));
+        Assert.Equal(" 1000", p.ScoresTable!.Text);
+    }
+
+    [Fact]
+    public void QuittingWithGoodbyeBanksTheRunScoreAndLeavingForTheMenuDoesNot()
+    {
+        using (var run = new GameRun(s => s.SetInt("Scores", 1000)))
+        {
+            run.Player.Scores = 250;
+            run.Player.PauseGame();
+            run.Player.LoadMenu();
+            run.Step();
+            Assert.Equal("menu", run.Scene.Name);
+            Assert.Equal(0f, run.Host.Clock.TimeScale);
+            Assert.Equal(1000, run.Host.Settings.GetInt("Scores"));
+        }
+        using (var run = new GameRun(s => s.SetInt("Scores", 1000)))
+        {
+            run.Player.Scores = 250;
+            run.Player.goodbye();
+            Assert.True(run.Host.QuitRequested);
+            Assert.Equal(1250, run.Host.Settings.GetInt("Scores"));
+        }
+    }
+
+    [Fact]
+    public void TheRewardedContinueGivesThreeLivesAndTheGameScreenBack()
+    {
+        using var run = new GameRun();
+        var p = run.Player;
+        p.Lives = 1;
+        run.TouchBox("Grunt", "Enemy");
+        Assert.True(p.BGGAMEOVER!.ActiveSelf);
+        p.BGGAMEOVER.FindChild("Continue")!.GetComponent<Glyphcrawl.Engine.UI.Button>()!.Click();
+        Assert.Equal(3, p.Lives);
+        Assert.Equal("3", p.LivesText!.Text);
+        Assert.False(p.BGGAMEOVER.ActiveSelf);
+        Assert.True(p.CONTROL!.ActiveSelf);
+        Assert.True(p.UI!.ActiveSelf);
+        Assert.True(p.MenuButton!.ActiveSelf);
+        Assert.Equal(0f, run.Host.Clock.TimeScale);
+        p.ResumeGame();
+        Assert.Equal("playing", GameScene.RunState(run.Host, p));
+    }
+}

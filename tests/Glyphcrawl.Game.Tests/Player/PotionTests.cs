@@ -1,0 +1,98 @@
+namespace Glyphcrawl.Game.Tests.Player;
+
+[Collection(GameRun.Collection)]
+public sealed class PotionTests
+{
+    [Fact]
+    public void BluePotionsStackByCountEachTakingItsOwnSpeedBack()
+    {
+        using var run = new GameRun();
+        var p = run.Player;
+        float start = p.fpc!.RunSpeed;
+        run.Touch("PotionBlue");
+        Assert.Equal(start + 1f, p.fpc.RunSpeed, 3);
+        Assert.True(p.BGblue!.ActiveSelf);
+        run.StepSeconds(50f);
+        run.Touch("PotionBlue");
+        Assert.Equal(start + 2f, p.fpc.RunSpeed, 3);
+
+        run.StepSeconds(111f);
+        Assert.Equal(start + 1f, p.fpc.RunSpeed, 3);
+        // The first one to end hides the tint even though the second still runs.
+        Assert.False(p.BGblue.ActiveSelf);
+        run.StepSeconds(50f);
+        Assert.Equal(start, p.fpc.RunSpeed, 3);
+    }
+
+    [Fact]
+    public void GreenPotionsDoNotStackTheFirstToEndClearsImmortality()
+    {
+        using var run = new GameRun();
+        var p = run.Player;
+        run.Touch("PotionGreen");
+        run.StepSeconds(100f);
+        run.Touch("PotionGreen");
+        Assert.True(p.immortal);
+        run.StepSeconds(59f);
+        Assert.True(p.immortal);
+        Assert.True(p.BGgreen!.ActiveSelf);
+        run.StepSeconds(2f);
+        Assert.False(p.immortal);
+        Assert.False(p.BGgreen.ActiveSelf);
+        run.StepSeconds(100f);
+        Assert.False(p.immortal);
+    }
+
+    [Fact]
+    public void OrangePotionHidesThePlayerAndTheOpeningPanelAtOnce()
+    {
+        using var run = new GameRun(s =>
+        {
+            s.SetInt("ENG", 1);
+            s.SetInt("RUS", 0);
+        });
+        var p = run.Player;
+        Assert.True(p.GameStartInfo!.ActiveSelf);
+        run.Touch("PotionOrange");
+        Assert.False(p.GameStartInfo.ActiveSelf);
+        Assert.True(p.OrangePotionInfo!.ActiveSelf);
+        Assert.False(p.OrangePotionInfoRUS!.ActiveSelf);
+        Assert.True(p.invisible);
+        Assert.False(p.SpritePlayer!.ActiveSelf);
+        Assert.True(p.BGorange!.ActiveSelf);
+        run.StepSeconds(161f);
+        Assert.False(p.invisible);
+        Assert.True(p.SpritePlayer.ActiveSelf);
+        Assert.False(p.BGorange.ActiveSelf);
+        Assert.False(p.OrangePotionInfo.ActiveSelf);
+    }
+
+    [Fact]
+    public void RedPotionWithOneLifeEndsTheRun()
+    {
+        using var run = new GameRun();
+        var p = run.Player;
+        p.Lives = 1;
+        p.Scores = 77;
+        run.Touch("PotionRed");
+        Assert.Equal(0, p.Lives);
+        Assert.Equal("0", p.LivesText!.Text);
+        Assert.True(p.BGGAMEOVER!.ActiveSelf);
+        Assert.Equal(" 77", p.ScoresOverText!.Text);
+        Assert.Equal(0f, run.Host.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void WithoutLanguageKeysNoPanelShowsButTheEffectAndTintWork()
+    {
+        using var run = new GameRun();
+        var p = run.Player;
+        int sounds = run.Played.Count;
+        run.Touch("PotionGreen");
+        Assert.False(p.GreenPotionInfo!.ActiveSelf);
+        Assert.False(p.GreenPotionInfoRUS!.ActiveSelf);
+        Assert.True(p.immortal);
+        Assert.True(p.BGgreen!.ActiveSelf);
+        Assert.StartsWith("potion-", Assert.Single(run.PlayedSince(sounds)));
+    }
+}
