@@ -357,6 +357,15 @@ public sealed class SceneObject
         Scene.RequestDestroy(this, delaySeconds);
     }
 
+    /// <summary>Makes room for <paramref name="count"/> components at once (copies of templates know their count).</summary>
+    internal void ReserveComponents(int count)
+    {
+        if (count > _components.Capacity)
+        {
+            _components.Capacity = count;
+        }
+    }
+
     internal void RemoveChildInternal(SceneObject child) => _children.Remove(child);
 
     internal void SetParentInternal(SceneObject parent) => Parent = parent;
