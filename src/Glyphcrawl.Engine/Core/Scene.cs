@@ -17,6 +17,7 @@ public sealed class Scene
     private readonly Dictionary<string, List<SceneObject>> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, object> _registries = new();
+    private List<SceneObject>? _spareAttachList;
     private int _objectCount;
     private int _buildDepth;
 
@@ -102,17 +103,27 @@ public sealed class Scene
 
     internal void AttachTree(SceneObject obj)
     {
-        var newlyLive = new List<SceneObject>();
-        AttachRecursive(obj, newlyLive);
-        if (_buildDepth > 0)
+        // The list is kept between attaches; an attach made from an engine moment of this one takes a fresh one.
+        List<SceneObject> newlyLive = _spareAttachList ?? new List<SceneObject>();
+        _spareAttachList = null;
+        try
         {
-            // While the scene is being built, engine moments wait until the whole scene is in place.
-            return;
+            AttachRecursive(obj, newlyLive);
+            if (_buildDepth > 0)
+            {
+                // While the scene is being built, engine moments wait until the whole scene is in place.
+                return;
+            }
+            // Engine moments run after the whole tree is in place, so a behaviour can look up its siblings.
+            foreach (SceneObject o in newlyLive)
+            {
+                RefreshObject(o);
+            }
         }
-        // Engine moments run after the whole tree is in place, so a behaviour can look up its siblings.
-        foreach (SceneObject o in newlyLive)
+        finally
         {
-            RefreshObject(o);
+            newlyLive.Clear();
+            _spareAttachList = newlyLive;
         }
     }
 
@@ -147,7 +158,7 @@ public sealed class Scene
         _objectCount++;
         Index(_byName, obj.Name, obj);
         Index(_byTag, obj.Tag, obj);
-        foreach (Component c in obj.Components)
+        foreach (Component c in obj.ComponentList)
         {
             RegisterComponent(c);
         }
@@ -166,7 +177,7 @@ public sealed class Scene
     /// </summary>
     private void DetachTree(SceneObject obj, bool moving)
     {
-        foreach (Component c in obj.Components)
+        foreach (Component c in obj.ComponentList)
         {
             if (c is Behaviour b)
             {
@@ -251,7 +262,7 @@ public sealed class Scene
 
     private void RefreshObject(SceneObject obj)
     {
-        foreach (Component c in obj.Components)
+        foreach (Component c in obj.ComponentList)
         {
             if (c is Behaviour b)
             {
@@ -441,7 +452,7 @@ public sealed class Scene
     private void MarkDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
-        foreach (Component c in obj.Components)
+        foreach (Component c in obj.ComponentList)
         {
             if (c is Behaviour b)
             {
@@ -505,7 +516,7 @@ public sealed class Scene
 
     private void CallDestroyed(SceneObject obj)
     {
-        foreach (Component c in obj.Components)
+        foreach (Component c in obj.ComponentList)
         {
             if (c is Behaviour b && b.Loaded)
             {
