@@ -17,7 +17,7 @@ public partial class LevelGenerator
     {
         if (RulesContainTargetTags(tags) && HalfLevelBuilt)
         {
-            TagRule rule = SpecialRules.First(r => r.NotSatisfied && tags.Contains(r.Tag, StringComparer.Ordinal));
+            TagRule rule = FirstUnsatisfiedRule(tags)!;
             List<Section> forced = TemplatesWithTag(rule.Tag);
             return forced.IsEmpty() ? null : forced.PickOne();
         }
@@ -31,8 +31,31 @@ public partial class LevelGenerator
     }
 
     /// <summary>True when a candidate tag is the tag of a rule below its minimum.</summary>
-    protected bool RulesContainTargetTags(List<string> tags) =>
-        SpecialRules.Any(r => r.NotSatisfied && tags.Contains(r.Tag, StringComparer.Ordinal));
+    protected bool RulesContainTargetTags(List<string> tags) => FirstUnsatisfiedRule(tags) != null;
+
+    private TagRule? FirstUnsatisfiedRule(List<string> tags)
+    {
+        foreach (TagRule r in SpecialRules)
+        {
+            if (r.NotSatisfied && ContainsOrdinal(tags, r.Tag))
+            {
+                return r;
+            }
+        }
+        return null;
+    }
+
+    private bool IsCompletedTag(string tag)
+    {
+        foreach (TagRule r in SpecialRules)
+        {
+            if (r.Completed && string.Equals(r.Tag, tag, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     /// <summary>
     /// One of the candidate tags, repeats dropped and completed rules' tags removed, chosen uniformly
@@ -40,24 +63,39 @@ public partial class LevelGenerator
     /// </summary>
     protected string? PickFromExcludedTags(List<string> tags)
     {
-        var remaining = new List<string>();
+        List<string> remaining = _tagScratch ??= new List<string>();
+        remaining.Clear();
         foreach (string tag in tags)
         {
-            if (tag == null || remaining.Contains(tag, StringComparer.Ordinal))
+            if (tag == null || ContainsOrdinal(remaining, tag))
             {
                 continue;
             }
-            if (SpecialRules.Any(r => r.Completed && string.Equals(r.Tag, tag, StringComparison.Ordinal)))
+            if (IsCompletedTag(tag))
             {
                 continue;
             }
             remaining.Add(tag);
         }
-        return remaining.IsEmpty() ? null : remaining.PickOne();
+        string? picked = remaining.IsEmpty() ? null : remaining.PickOne();
+        remaining.Clear();
+        return picked;
     }
 
-    private List<Section> TemplatesWithTag(string tag) =>
-        Sections.Where(s => s != null && s.Tags.Contains(tag, StringComparer.Ordinal)).ToList();
+    /// <summary>The section templates bearing <paramref name="tag"/>, in list order, in a reused list (valid until the next call).</summary>
+    private List<Section> TemplatesWithTag(string tag)
+    {
+        List<Section> matching = _sectionScratch ??= new List<Section>();
+        matching.Clear();
+        foreach (Section s in Sections)
+        {
+            if (s != null && ContainsOrdinal(s.Tags, tag))
+            {
+                matching.Add(s);
+            }
+        }
+        return matching;
+    }
 
     /// <summary>Authoring aid: a copy of the stock template "SectionTemplate" at the origin, to start a new section from.</summary>
     public void AddSectionTemplate() => SpawnResource(LevelResources.SectionTemplateName);

@@ -38,6 +38,13 @@ public partial class LevelGenerator : Behaviour
     private Stack<GrowthFrame>? _growth;
     private GenerationReport? _report;
 
+    // Lists reused by every overlap test and placement, so that a placement leaves no garbage behind.
+    private List<Collider>? _scratchColliders;
+    private HashSet<Collider>? _ignoreScratch;
+    private List<Section>? _sectionScratch;
+    private List<string>? _tagScratch;
+    private List<DeadEnd>? _deadEndScratch;
+
     /// <summary>Remaining size budget.</summary>
     public int LevelSize { get; private set; }
 
@@ -88,6 +95,11 @@ public partial class LevelGenerator : Behaviour
         _obstacles = null;
         _growth = null;
         _report = null;
+        _scratchColliders = null;
+        _ignoreScratch = null;
+        _sectionScratch = null;
+        _tagScratch = null;
+        _deadEndScratch = null;
     }
 
     protected override void OnStart() => Generation();
@@ -162,7 +174,7 @@ public partial class LevelGenerator : Behaviour
         registeredSections.Add(newSection);
         foreach (TagRule rule in SpecialRules)
         {
-            if (newSection.Tags.Contains(rule.Tag, StringComparer.Ordinal))
+            if (ContainsOrdinal(newSection.Tags, rule.Tag))
             {
                 rule.PlaceRuleSection();
                 break;
@@ -171,7 +183,10 @@ public partial class LevelGenerator : Behaviour
         LevelSize--;
         if (newSection.Bounds != null)
         {
-            Obstacles.AddRange(newSection.Bounds.Colliders);
+            List<Collider> colliders = ScratchColliders();
+            newSection.Bounds.CollectColliders(colliders);
+            Obstacles.AddRange(colliders);
+            colliders.Clear();
         }
     }
 
@@ -182,26 +197,72 @@ public partial class LevelGenerator : Behaviour
         Obstacles.AddRange(colliders);
     }
 
+    /// <summary>The generator's reused collider list, emptied (valid until the next call).</summary>
+    internal List<Collider> ScratchColliders()
+    {
+        _scratchColliders ??= new List<Collider>();
+        _scratchColliders.Clear();
+        return _scratchColliders;
+    }
+
+    /// <summary>The non-null dead-end templates, in list order, in a reused list (valid until the next call).</summary>
+    internal List<DeadEnd> DeadEndPool()
+    {
+        _deadEndScratch ??= new List<DeadEnd>();
+        _deadEndScratch.Clear();
+        foreach (DeadEnd d in DeadEnds)
+        {
+            if (d != null)
+            {
+                _deadEndScratch.Add(d);
+            }
+        }
+        return _deadEndScratch;
+    }
+
+    /// <summary>Ordinal membership of <paramref name="tag"/> in <paramref name="tags"/>.</summary>
+    internal static bool ContainsOrdinal(List<string> tags, string tag)
+    {
+        if (tags == null)
+        {
+            // The same complaint as the standard look-up gives.
+            return tags!.Contains(tag, StringComparer.Ordinal);
+        }
+        for (int i = 0; i < tags.Count; i++)
+        {
+            if (string.Equals(tags[i], tag, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>
     /// The overlap test: true when the first volume of <paramref name="newSection"/> touches no placed
     /// volume other than those of <paramref name="sectionToIgnore"/>. Touching boxes overlap.
     /// </summary>
     public bool IsSectionValid(Bounds newSection, Bounds? sectionToIgnore)
     {
-        List<Collider> own = newSection.Colliders;
+        List<Collider> own = ScratchColliders();
+        newSection.CollectColliders(own);
         if (own.Count == 0)
         {
             return false;
         }
         Box candidate = own[0].WorldBounds;
-        var ignore = new HashSet<Collider>(ReferenceEqualityComparer.Instance);
+        HashSet<Collider> ignore = _ignoreScratch ??= new HashSet<Collider>(ReferenceEqualityComparer.Instance);
+        ignore.Clear();
         if (sectionToIgnore != null)
         {
-            foreach (Collider c in sectionToIgnore.Colliders)
+            own.Clear();
+            sectionToIgnore.CollectColliders(own);
+            foreach (Collider c in own)
             {
                 ignore.Add(c);
             }
         }
+        own.Clear();
         if (UseObstacleIndex)
         {
             return !Obstacles.AnyOverlap(candidate, ignore);

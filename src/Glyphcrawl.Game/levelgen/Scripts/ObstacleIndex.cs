@@ -29,11 +29,11 @@ internal sealed class ObstacleIndex
 
     public int Count => _items.Count;
 
-    public void AddRange(IEnumerable<Collider> colliders)
+    public void AddRange(List<Collider> colliders)
     {
-        foreach (Collider c in colliders)
+        for (int i = 0; i < colliders.Count; i++)
         {
-            Add(c);
+            Add(colliders[i]);
         }
     }
 

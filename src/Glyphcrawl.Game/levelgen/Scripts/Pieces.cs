@@ -20,23 +20,56 @@ public class Bounds : Behaviour
         }
     }
 
+    /// <summary>Appends <see cref="Colliders"/> to <paramref name="into"/> (the generator's reused lists).</summary>
+    internal void CollectColliders(List<Collider> into) => Collect(SceneObject, into);
+
+    /// <summary>True when <see cref="Colliders"/> would not be empty.</summary>
+    internal bool HasColliders => HasAny(SceneObject);
+
     private static void Collect(SceneObject o, List<Collider> into)
     {
         if (!o.ActiveSelf || o.IsDestroyed)
         {
             return;
         }
-        foreach (Component c in o.Components)
+        IReadOnlyList<Component> components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is Collider col)
+            if (components[i] is Collider col)
             {
                 into.Add(col);
             }
         }
-        foreach (SceneObject child in o.Children)
+        IReadOnlyList<SceneObject> children = o.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            Collect(child, into);
+            Collect(children[i], into);
         }
+    }
+
+    private static bool HasAny(SceneObject o)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+        {
+            return false;
+        }
+        IReadOnlyList<Component> components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider)
+            {
+                return true;
+            }
+        }
+        IReadOnlyList<SceneObject> children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (HasAny(children[i]))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 }
 
@@ -53,9 +86,10 @@ public class Exits : Behaviour
             {
                 return list;
             }
-            foreach (SceneObject child in SceneObject.Children)
+            IReadOnlyList<SceneObject> children = SceneObject.Children;
+            for (int i = 0; i < children.Count; i++)
             {
-                Collect(child, list);
+                Collect(children[i], list);
             }
             return list;
         }
@@ -69,9 +103,10 @@ public class Exits : Behaviour
             return;
         }
         into.Add(o);
-        foreach (SceneObject child in o.Children)
+        IReadOnlyList<SceneObject> children = o.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            Collect(child, into);
+            Collect(children[i], into);
         }
     }
 }
@@ -91,6 +126,8 @@ public class DeadEnd : Behaviour
     public void Initialize(LevelGenerator levelGenerator)
     {
         SceneObject.SetParent(levelGenerator.Container, keepWorldPose: true);
-        levelGenerator.RegistrerNewDeadEnd(Bounds != null ? Bounds.Colliders : new List<Collider>());
+        List<Collider> colliders = levelGenerator.ScratchColliders();
+        Bounds?.CollectColliders(colliders);
+        levelGenerator.RegistrerNewDeadEnd(colliders);
     }
 }

@@ -90,7 +90,7 @@ public class Section : Behaviour
             PlaceDeadEnd(exit);
             return;
         }
-        if (candidate.Bounds == null || candidate.Bounds.Colliders.Count == 0)
+        if (candidate.Bounds == null || !candidate.Bounds.HasColliders)
         {
             // No volume to test: the piece cannot be shown to be clear, so it is not placed.
             gen.Report.ClosedNoVolume++;
@@ -115,7 +115,7 @@ public class Section : Behaviour
     protected void PlaceDeadEnd(SceneObject exit)
     {
         LevelGenerator gen = LevelGenerator!;
-        List<DeadEnd> pool = gen.DeadEnds.Where(d => d != null).ToList();
+        List<DeadEnd> pool = gen.DeadEndPool();
         if (pool.IsEmpty())
         {
             gen.Report.AddOpenExit(this, exit);
