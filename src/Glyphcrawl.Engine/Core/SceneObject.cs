@@ -8,7 +8,13 @@ namespace Glyphcrawl.Engine.Core;
 /// </summary>
 public sealed class SceneObject
 {
-    private readonly List<SceneObject> _children = new();
+    /// <summary>
+    /// Shared by every object without children (most of a level's objects) until a child arrives or the
+    /// children are asked for; never added to.
+    /// </summary>
+    private static readonly List<SceneObject> NoChildren = new(0);
+
+    private List<SceneObject> _children = NoChildren;
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
 
@@ -58,7 +64,19 @@ public sealed class SceneObject
     /// <summary>True once destruction was requested; the object is removed at the end of the frame.</summary>
     public bool IsDestroyed { get; internal set; }
 
-    public IReadOnlyList<SceneObject> Children => _children;
+    /// <summary>The children in order: a live view that stays this object's list as children come and go.</summary>
+    public IReadOnlyList<SceneObject> Children
+    {
+        get
+        {
+            if (ReferenceEquals(_children, NoChildren))
+            {
+                // Asked for: the object gets a list of its own, so the view stays live.
+                Interlocked.CompareExchange(ref _children, new List<SceneObject>(), NoChildren);
+            }
+            return _children;
+        }
+    }
 
     internal List<SceneObject> ChildList => _children;
 
@@ -282,7 +300,7 @@ public sealed class SceneObject
         Parent = parent;
         if (parent != null)
         {
-            parent._children.Add(this);
+            parent.AddChildInternal(this);
         }
         Transform.MarkDirty();
         if (keepWorldPose)
@@ -370,6 +388,33 @@ public sealed class SceneObject
     }
 
     internal void RemoveChildInternal(SceneObject child) => _children.Remove(child);
+
+    /// <summary>Appends a child to the child list (the caller sets the child's parent).</summary>
+    internal void AddChildInternal(SceneObject child)
+    {
+        if (ReferenceEquals(_children, NoChildren))
+        {
+            _children = new List<SceneObject>();
+        }
+        _children.Add(child);
+    }
+
+    /// <summary>Makes room for <paramref name="count"/> children at once (copies of templates know their count).</summary>
+    internal void ReserveChildren(int count)
+    {
+        if (count <= 0)
+        {
+            return;
+        }
+        if (ReferenceEquals(_children, NoChildren))
+        {
+            _children = new List<SceneObject>(count);
+        }
+        else if (count > _children.Capacity)
+        {
+            _children.Capacity = count;
+        }
+    }
 
     internal void SetParentInternal(SceneObject parent) => Parent = parent;
 

@@ -85,7 +85,7 @@ public static class Templates
         maps.Objects[src] = dst;
         if (parent != null)
         {
-            parent.ChildList.Add(dst);
+            parent.AddChildInternal(dst);
             dst.SetParentInternal(parent);
         }
         IReadOnlyList<Component> components = src.Components;
@@ -108,7 +108,7 @@ public static class Templates
                 live++;
             }
         }
-        dst.ChildList.Capacity = live;
+        dst.ReserveChildren(live);
         for (int i = 0; i < children.Count; i++)
         {
             if (!children[i].IsDestroyed)
