@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Glyphcrawl.Engine.Core;
@@ -30,16 +31,29 @@ public class LevelGenBenchmarks
     public void Setup()
     {
         _template = BenchLevel.Template();
-        // Make sure the template really reaches the budget.
-        IterationSetup();
-        _generator.Generation();
-        int placed = _generator.registeredSections.Count;
-        IterationCleanup();
+        // Make sure the template really reaches the budget. Generate for a while first: the JIT promotes
+        // hot methods to optimised code only after a short delay, and with one generation per iteration
+        // the few warm-up iterations end too soon for the small level, which would then be timed on
+        // unoptimised code while the large one is not.
+        var clock = Stopwatch.StartNew();
+        int placed;
+        int runs = 0;
+        do
+        {
+            IterationSetup();
+            _generator.Generation();
+            placed = _generator.registeredSections.Count;
+            IterationCleanup();
+            runs++;
+        }
+        while (clock.ElapsedMilliseconds < JitSettleMilliseconds || runs < 3);
         if (placed != Size)
         {
             throw new InvalidOperationException($"the benchmark level placed {placed} sections, not {Size}");
         }
     }
+
+    private const int JitSettleMilliseconds = 2000;
 
     [IterationSetup]
     public void IterationSetup()
