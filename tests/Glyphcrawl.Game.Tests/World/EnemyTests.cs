@@ -1,0 +1,94 @@
+using System.Numerics;
+using Glyphcrawl.Engine.Core;
+using Glyphcrawl.Game.Content;
+using Glyphcrawl.Game.Tests.Player;
+using Glyphcrawl.Game.World;
+
+namespace Glyphcrawl.Game.Tests.World;
+
+[Collection(GameRun.Collection)]
+public sealed class EnemyTests
+{
+    private static Enemy SpawnEnemy(GameRun run, Vector3 at, int speed = 1)
+    {
+        SceneObject template = GamePrefabs.EnemyTemplate();
+        template.GetComponent<Enemy>()!.MoveSpeed = speed;
+        SceneObject e = run.Scene.Spawn(template, at, Quaternion.Identity);
+        run.Step();
+        return e.GetComponent<Enemy>()!;
+    }
+
+    private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    [Fact]
+    public void AnEnemyWalksAtThePlayerOnlyWhileHeIsNearAndVisible()
+    {
+        using var run = new GameRun();
+        Vector3 p = run.PlayerObject.Transform.Position;
+        Enemy near = SpawnEnemy(run, new Vector3(p.X + 6f, GameScene.FloorY, p.Z));
+        Enemy far = SpawnEnemy(run, new Vector3(p.X, GameScene.FloorY, p.Z + 21f));
+        float nearStart = Flat(near.Transform.Position, p);
+        float farStart = Flat(far.Transform.Position, p);
+        run.StepSeconds(2f);
+        Assert.InRange(nearStart - Flat(near.Transform.Position, run.PlayerObject.Transform.Position), 1.2f, 2.5f);
+        Assert.InRange(farStart - Flat(far.Transform.Position, run.PlayerObject.Transform.Position), -0.1f, 0.1f);
+        Vector3 toPlayer = Vector3.Normalize(run.PlayerObject.Transform.Position - far.Transform.Position);
+        Assert.True(Vector3.Dot(far.Transform.Forward, toPlayer) > 0.99f, "a far enemy still turns to face the player");
+
+        run.Touch("PotionOrange");
+        float before = Flat(near.Transform.Position, run.PlayerObject.Transform.Position);
+        run.StepSeconds(2f);
+        Assert.InRange(before - Flat(near.Transform.Position, run.PlayerObject.Transform.Position), -0.1f, 0.1f);
+    }
+
+    [Fact]
+    public void TouchingThePlayerStunsTheEnemyForTwoSecondsThenItWalksAtSpeedOne()
+    {
+        using var run = new GameRun();
+        run.Touch("PotionGreen");
+        SceneObject template = GamePrefabs.EnemyTemplate();
+        template.GetComponent<Enemy>()!.MoveSpeed = 3;
+        Enemy enemy = run.SpawnAtPlayer(template).GetComponent<Enemy>()!;
+        run.Step(3);
+        Assert.Equal(0, enemy.MoveSpeed);
+        run.StepSeconds(1.9f);
+        Assert.Equal(0, enemy.MoveSpeed);
+        run.StepSeconds(0.2f);
+        Assert.Equal(1, enemy.MoveSpeed);
+    }
+
+    [Fact]
+    public void AFatalArmedHitDestroysTheEnemyAndScoresOnce()
+    {
+        using var run = new GameRun();
+        run.Touch("WeaponSword");
+        run.Player.Attack = 90;
+        Vector3 f = run.Player.Camera!.Forward;
+        Vector3 ahead = run.PlayerObject.Transform.Position + Vector3.Normalize(new Vector3(f.X, 0, f.Z)) * 1.5f;
+        Enemy enemy = SpawnEnemy(run, new Vector3(ahead.X, GameScene.FloorY, ahead.Z), speed: 0);
+        run.Step();
+        enemy.Lives = 1;
+        int scores = run.Player.Scores;
+        run.Host.Input.PointerCaptured = true;
+        run.Input.Held.PointerHeld[0] = true;
+        run.Step();
+        run.Input.Held.PointerHeld[0] = false;
+        run.Step(3);
+        Assert.True(enemy.SceneObject.IsDestroyed);
+        Assert.InRange(run.Player.Scores - scores, 1, 4);
+        Assert.True(run.Player.armed);
+    }
+
+    [Fact]
+    public void AnEnemyGoesWhenItsLifetimeIsOver()
+    {
+        using var run = new GameRun();
+        SceneObject template = GamePrefabs.EnemyTemplate();
+        template.GetComponent<Enemy>()!.lifetime = 3f;
+        SceneObject e = run.Scene.Spawn(template, new Vector3(8f, GameScene.FloorY, 10f), Quaternion.Identity);
+        run.StepSeconds(2.9f);
+        Assert.False(e.IsDestroyed);
+        run.StepSeconds(0.2f);
+        Assert.True(e.IsDestroyed);
+    }
+}
