@@ -30,7 +30,7 @@ void main()
         int row = 5 - int(inCell.y);
         lit = float((GLYPHS[index] >> (row * 5 + col)) & 1);
     }
-    vec3 art = u_Color.rgb * lit * (0.55 + 0.45 * sqrt(clamp(lum, 0.0, 1.0)));
+    vec3 art = u_Color.rgb * lit * clamp(0.3 + 1.3 * sqrt(clamp(lum, 0.0, 1.0)), 0.0, 1.0);
     vec3 src = texture(texture0, fragTexCoord).rgb;
     finalColor = vec4(mix(src, art, clamp(u_Alpha, 0.0, 1.0)), 1.0);
 }

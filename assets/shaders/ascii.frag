@@ -15,6 +15,10 @@ uniform float u_mix;             // console transparency
 uniform int u_overlayOnly;
 out vec4 finalColor;
 
+// Glyphs cover only part of their cell, so their ink is brighter than the picture to keep its level.
+const float INK_GAIN = 1.8;
+const float PAPER = 0.2;
+
 // Brightness that picks the glyph: the square root of Rec. 601 luma spreads a dim dungeon over
 // the whole ramp. The C# reference of the cell choice uses the same formula.
 float cellBrightness(vec3 c)
@@ -33,7 +37,8 @@ void main()
     bool lit = texture(u_BitmapFont, vec2((float(index) + local.x) / 10.0, local.y)).r > 0.5;
 
     vec3 ink;
-    vec3 paper = vec3(0.0);
+    // A faint wash of the cell's colour behind the glyph keeps dark shapes readable.
+    vec3 paper = cellColor * PAPER;
     if (u_colorMode == 2)
     {
         ink = u_foreground.rgb;
@@ -42,11 +47,11 @@ void main()
     else if (u_colorMode == 1)
     {
         // Four levels per channel: 64 colours.
-        ink = floor(texture(texture0, fragTexCoord).rgb * 3.0 + 0.5) / 3.0;
+        ink = floor(clamp(texture(texture0, fragTexCoord).rgb * INK_GAIN, 0.0, 1.0) * 3.0 + 0.5) / 3.0;
     }
     else
     {
-        ink = texture(texture0, fragTexCoord).rgb;
+        ink = clamp(texture(texture0, fragTexCoord).rgb * INK_GAIN, 0.0, 1.0);
     }
     vec3 base = lit ? ink : paper;
     if (u_overlayOnly == 1)

@@ -40,8 +40,8 @@ void main()
     }
     else
     {
-        ink = clamp(c * (0.8 + u_brightness), 0.0, 1.0);
-        wash = c * 0.22;
+        ink = clamp(c * (1.1 + u_brightness), 0.0, 1.0);
+        wash = c * 0.3;
     }
     finalColor = vec4(mix(wash, ink, g), 1.0);
 }

@@ -25,7 +25,7 @@ void main()
     float lum = dot(lo, vec3(0.299, 0.587, 0.114));
     float index = min(floor(sqrt(clamp(lum, 0.0, 1.0)) * n), n - 1.0);
     float g = texture(u_SpriteTex, vec2((index + local.x) / n, local.y)).r;
-    vec3 glyph = clamp(lo * (1.25 + u_CharacterBrightness) + vec3(0.04), 0.0, 1.0) * u_LoResAlpha;
+    vec3 glyph = clamp(lo * (1.5 + u_CharacterBrightness) + vec3(0.04), 0.0, 1.0) * u_LoResAlpha;
     vec3 under = hi * u_HiResAlpha * 0.5;
     finalColor = vec4(mix(under, glyph, g), 1.0);
 }

@@ -28,7 +28,7 @@ public sealed partial class RaylibRenderer
         {
             cps.Add(c);
         }
-        for (int c = 0x2500; c <= 0x259F; c++)
+        for (int c = 0x2500; c <= 0x2593; c++)
         {
             cps.Add(c);
         }

@@ -28,6 +28,8 @@ public sealed partial class RaylibRenderer : IRenderer
     private string? _pendingScreenshot;
     private bool _screenshotSaved;
     private bool _initialised;
+    private RenderTexture2D _frameTarget;
+    private bool _frameTargetValid;
     private EngineLog? _log;
     private Raylib_cs.Shader _lit;
     private bool _litValid;
@@ -56,11 +58,18 @@ public sealed partial class RaylibRenderer : IRenderer
     /// <summary>The last frame's 3D picture size (after the quality preset's scale), per eye.</summary>
     public (int Width, int Height) LastPictureSize { get; private set; }
 
+    /// <summary>
+    /// When set, frames are drawn into an off-screen image of this size instead of the window (tests
+    /// and screenshots at sizes the display cannot show); screenshots then come from that image.
+    /// </summary>
+    public (int Width, int Height)? OffscreenSize { get; set; }
+
     public void RenderFrame(Scene scene, EngineHost host)
     {
         EnsureInitialised(host);
-        host.ScreenWidth = Math.Max(1, RL.GetScreenWidth());
-        host.ScreenHeight = Math.Max(1, RL.GetScreenHeight());
+        (int sw, int sh) = OffscreenSize ?? (RL.GetScreenWidth(), RL.GetScreenHeight());
+        host.ScreenWidth = Math.Max(1, sw);
+        host.ScreenHeight = Math.Max(1, sh);
         if (host.QualityLevel != _lastQuality)
         {
             _lastQuality = host.QualityLevel;
@@ -68,6 +77,14 @@ public sealed partial class RaylibRenderer : IRenderer
             host.Log.Info($"Graphics quality {_lastQuality} ({q.Name}): scale {q.ResolutionScale}, supersampling {q.AntiAliasing}x, {q.MaxPointLights} point lights, draw distance {q.DrawDistance}");
         }
         QualityPreset preset = QualityPreset.For(host.QualityLevel);
+        bool offscreen = OffscreenSize != null;
+        if (offscreen)
+        {
+            EnsureFrameTarget(host.ScreenWidth, host.ScreenHeight);
+            RL.BeginTextureMode(_frameTarget);
+            RL.ClearBackground(Raylib_cs.Color.Black);
+            RL.EndTextureMode();
+        }
 
         RL.BeginDrawing();
         RL.ClearBackground(Raylib_cs.Color.Black);
@@ -83,22 +100,29 @@ public sealed partial class RaylibRenderer : IRenderer
             if (stereo)
             {
                 int half = host.ScreenWidth / 2;
-                RenderView(scene, host, cam, preset, 0, half, -cam.EyeSeparation * 0.5f);
-                RenderView(scene, host, cam, preset, half, host.ScreenWidth - half, cam.EyeSeparation * 0.5f);
+                RenderView(scene, host, cam, preset, 0, half, -cam.EyeSeparation * 0.5f, offscreen);
+                RenderView(scene, host, cam, preset, half, host.ScreenWidth - half, cam.EyeSeparation * 0.5f, offscreen);
             }
             else
             {
-                RenderView(scene, host, cam, preset, 0, host.ScreenWidth, 0f);
+                RenderView(scene, host, cam, preset, 0, host.ScreenWidth, 0f, offscreen);
             }
         }
-        DrawWidgets(scene, host);
+        if (offscreen)
+        {
+            RL.BeginTextureMode(_frameTarget);
+            DrawWidgets(scene, host);
+            Rlgl.DrawRenderBatchActive();
+            RL.EndTextureMode();
+            RaylibGraphicsBackend.DrawFlipped(_frameTarget.Texture, RL.GetScreenWidth(), RL.GetScreenHeight());
+        }
+        else
+        {
+            DrawWidgets(scene, host);
+        }
         if (_pendingScreenshot != null)
         {
-            // Flush the batched 2D draws so the capture holds the widgets too.
-            Rlgl.DrawRenderBatchActive();
-            Image img = RL.LoadImageFromScreen();
-            _screenshotSaved = RL.ExportImage(img, _pendingScreenshot);
-            RL.UnloadImage(img);
+            _screenshotSaved = CaptureTo(_pendingScreenshot, offscreen);
             _pendingScreenshot = null;
         }
         RL.EndDrawing();
@@ -106,8 +130,36 @@ public sealed partial class RaylibRenderer : IRenderer
         FramesRendered++;
     }
 
-    /// <summary>One camera into the window columns [x, x + width): scene, passes, present.</summary>
-    private void RenderView(Scene scene, EngineHost host, Camera cam, QualityPreset preset, int x, int width, float eyeOffset)
+    private void EnsureFrameTarget(int width, int height)
+    {
+        if (_frameTargetValid && _frameTarget.Texture.Width == width && _frameTarget.Texture.Height == height)
+        {
+            return;
+        }
+        if (_frameTargetValid)
+        {
+            RL.UnloadRenderTexture(_frameTarget);
+        }
+        _frameTarget = RL.LoadRenderTexture(width, height);
+        _frameTargetValid = true;
+    }
+
+    private bool CaptureTo(string path, bool offscreen)
+    {
+        // Flush the batched 2D draws so the capture holds the widgets too.
+        Rlgl.DrawRenderBatchActive();
+        Image img = offscreen ? RL.LoadImageFromTexture(_frameTarget.Texture) : RL.LoadImageFromScreen();
+        if (offscreen)
+        {
+            RL.ImageFlipVertical(ref img);
+        }
+        bool ok = RL.ExportImage(img, path);
+        RL.UnloadImage(img);
+        return ok;
+    }
+
+    /// <summary>One camera into the target columns [x, x + width): scene, passes, present.</summary>
+    private void RenderView(Scene scene, EngineHost host, Camera cam, QualityPreset preset, int x, int width, float eyeOffset, bool offscreen)
     {
         int height = host.ScreenHeight;
         (int pw, int ph) = preset.PictureSize(width, height);
@@ -118,7 +170,7 @@ public sealed partial class RaylibRenderer : IRenderer
 
         if (HasLivePass(cam) && (pw != width || ph != height))
         {
-            // Passes work on a window-sized picture, so character cells stay sharp at any quality.
+            // Passes work on a picture of the target's size, so character cells stay sharp at any quality.
             RenderImage full = host.Graphics.GetTemporary(width, height, FilterMode.Bilinear);
             host.Graphics.Blit(picture, full);
             host.Graphics.ReleaseTemporary(picture);
@@ -127,8 +179,17 @@ public sealed partial class RaylibRenderer : IRenderer
         RenderImage final = PassChain.Run(cam, picture, host.Graphics, scene);
         if (final.Native is RenderTexture2D rt)
         {
+            if (offscreen)
+            {
+                RL.BeginTextureMode(_frameTarget);
+            }
             RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
             RL.DrawTexturePro(rt.Texture, new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height), new Rectangle(x, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            if (offscreen)
+            {
+                Rlgl.DrawRenderBatchActive();
+                RL.EndTextureMode();
+            }
         }
         if (!ReferenceEquals(final, picture))
         {
@@ -156,13 +217,7 @@ public sealed partial class RaylibRenderer : IRenderer
         _screenshotSaved = false;
     }
 
-    public bool SaveScreenshot(string path)
-    {
-        Image img = RL.LoadImageFromScreen();
-        bool ok = RL.ExportImage(img, path);
-        RL.UnloadImage(img);
-        return ok || _screenshotSaved;
-    }
+    public bool SaveScreenshot(string path) => CaptureTo(path, OffscreenSize != null && _frameTargetValid) || _screenshotSaved;
 
     private static string? FindAsset(string relative)
     {
@@ -187,7 +242,7 @@ public sealed partial class RaylibRenderer : IRenderer
 
     public void Dispose()
     {
-        // Once the window is closed its GL context is gone and took every GPU resource with it.
+        // After the window has closed the GL context is gone, and with it everything it held.
         if (_initialised && RL.IsWindowReady())
         {
             foreach (Raylib_cs.Mesh m in _meshes.Values)
@@ -198,6 +253,11 @@ public sealed partial class RaylibRenderer : IRenderer
             if (_fontValid)
             {
                 RL.UnloadFont(_font);
+            }
+            if (_frameTargetValid)
+            {
+                RL.UnloadRenderTexture(_frameTarget);
+                _frameTargetValid = false;
             }
             _backend.Dispose();
             _initialised = false;

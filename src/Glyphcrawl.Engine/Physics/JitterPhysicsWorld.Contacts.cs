@@ -24,6 +24,17 @@ public sealed partial class JitterPhysicsWorld
     private Dictionary<long, PairRecord> _pairs = new();
     private Dictionary<long, PairRecord> _previousPairs = new();
     private readonly List<PairEvent> _events = new();
+    private static readonly IComparer<PairEvent> EventOrder = Comparer<PairEvent>.Create(static (x, y) =>
+        x.Begin != y.Begin ? (x.Begin ? 1 : -1) : x.Key.CompareTo(y.Key));
+
+    // The calls handed to the scene's dispatch read the report from these fields, so delivering allocates
+    // nothing beyond the report itself.
+    private Contact? _deliveredContact;
+    private Collider? _deliveredOther;
+    private Action<Behaviour>? _contactBegin;
+    private Action<Behaviour>? _contactEnd;
+    private Action<Behaviour>? _triggerBegin;
+    private Action<Behaviour>? _triggerEnd;
 
     private struct PairRecord
     {
@@ -93,7 +104,10 @@ public sealed partial class JitterPhysicsWorld
         for (int i = 0; i < contacts.Length; i++)
         {
             ref ContactData cd = ref contacts[i];
-            uint valid = cd.UsageMask & ContactData.MaskContactAll;
+            // Bits 0-3: contact points valid now; bits 4-7: points the solver used in this step. A point of a
+            // walking body drifts and breaks within the step that used it, so both count as touching.
+            uint mask = cd.UsageMask;
+            uint valid = (mask | (mask >> 4)) & ContactData.MaskContactAll;
             if (valid == 0)
             {
                 continue;
@@ -145,7 +159,11 @@ public sealed partial class JitterPhysicsWorld
         {
             return;
         }
-        _events.Sort(static (x, y) => x.Begin != y.Begin ? (x.Begin ? 1 : -1) : x.Key.CompareTo(y.Key));
+        _events.Sort(EventOrder);
+        _contactBegin ??= b => b.OnContactBegin(_deliveredContact!);
+        _contactEnd ??= b => b.OnContactEnd(_deliveredContact!);
+        _triggerBegin ??= b => b.OnTriggerBegin(_deliveredOther!);
+        _triggerEnd ??= b => b.OnTriggerEnd(_deliveredOther!);
         for (int i = 0; i < _events.Count; i++)
         {
             PairEvent e = _events[i];
@@ -155,6 +173,8 @@ public sealed partial class JitterPhysicsWorld
             Deliver(e.Pair.B, e.Pair.A, e.Begin, e.Pair.Trigger, vb - va, e.Pair.Point, -e.Pair.NormalTowardA);
         }
         _events.Clear();
+        _deliveredContact = null;
+        _deliveredOther = null;
     }
 
     private void Deliver(ColliderEntry self, ColliderEntry other, bool begin, bool trigger, Vector3 relativeVelocity, Vector3 point, Vector3 normal)
@@ -166,31 +186,29 @@ public sealed partial class JitterPhysicsWorld
             return;
         }
         SceneObject? bodyObject = col.AttachedRigidbody?.SceneObject;
+        string moment;
+        Action<Behaviour> call;
         if (trigger)
         {
-            Collider otherCollider = other.Component;
-            Action<Behaviour> call = begin
-                ? b => b.OnTriggerBegin(otherCollider)
-                : b => b.OnTriggerEnd(otherCollider);
-            string moment = begin ? "trigger begin" : "trigger end";
-            _scene.Dispatch(own, moment, call);
-            if (bodyObject != null && bodyObject != own)
-            {
-                _scene.Dispatch(bodyObject, moment, call);
-            }
+            _deliveredOther = other.Component;
+            moment = begin ? "trigger begin" : "trigger end";
+            call = begin ? _triggerBegin! : _triggerEnd!;
         }
         else
         {
-            var contact = new Contact(col, other.Component, relativeVelocity, point, normal);
-            Action<Behaviour> call = begin
-                ? b => b.OnContactBegin(contact)
-                : b => b.OnContactEnd(contact);
-            string moment = begin ? "contact begin" : "contact end";
-            _scene.Dispatch(own, moment, call);
-            if (bodyObject != null && bodyObject != own)
-            {
-                _scene.Dispatch(bodyObject, moment, call);
-            }
+            _deliveredContact = new Contact(col, other.Component, relativeVelocity, point, normal);
+            moment = begin ? "contact begin" : "contact end";
+            call = begin ? _contactBegin! : _contactEnd!;
+        }
+        Contact? contact = _deliveredContact;
+        Collider? otherCollider = _deliveredOther;
+        _scene.Dispatch(own, moment, call);
+        if (bodyObject != null && bodyObject != own)
+        {
+            // A call on the first object may have delivered other reports meanwhile: restore this one.
+            _deliveredContact = contact;
+            _deliveredOther = otherCollider;
+            _scene.Dispatch(bodyObject, moment, call);
         }
     }
 

@@ -77,10 +77,16 @@ public sealed partial class JitterPhysicsWorld
     /// An initial overlap reports distance 0 and a zero normal.
     /// </summary>
     internal bool SweepCapsule(Vector3 center, float radius, float halfLength, Vector3 direction, float distance, SceneObject? ignore,
-        out float hitDistance, out Vector3 normal)
+        out float hitDistance, out Vector3 normal) =>
+        SweepCapsule(center, radius, halfLength, direction, distance, ignore, out hitDistance, out normal, out _);
+
+    /// <summary>As the other overload, also giving the point touched on the obstacle (at the start of the sweep).</summary>
+    internal bool SweepCapsule(Vector3 center, float radius, float halfLength, Vector3 direction, float distance, SceneObject? ignore,
+        out float hitDistance, out Vector3 normal, out Vector3 point)
     {
         hitDistance = 0f;
         normal = Vector3.Zero;
+        point = Vector3.Zero;
         if (_disposed || distance <= 0f)
         {
             return false;
@@ -90,13 +96,14 @@ public sealed partial class JitterPhysicsWorld
         JVector position = center.ToJ();
         JVector dir = direction.ToJ();
         bool found = _world.DynamicTree.SweepCastCapsule(radius, halfLength, in orientation, in position, in dir, distance, _sweepPre, null,
-            out _, out _, out _, out JVector n, out float lambda);
+            out _, out _, out JVector pointB, out JVector n, out float lambda);
         _ignore = null;
         if (!found)
         {
             return false;
         }
         hitDistance = lambda;
+        point = pointB.ToV();
         normal = n.ToV();
         if (Vector3.Dot(normal, direction) > 0f)
         {

@@ -294,6 +294,12 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
             }
             Vector3 p = t.Position;
             Quaternion q = t.Rotation;
+            if (!IsFinite(p))
+            {
+                // Not a place: the body stays where it was, and the next write-back repairs the transform.
+                b.PoseVersion = v;
+                continue;
+            }
             if (Vector3.DistanceSquared(p, b.Body.Position.ToV()) > 1e-12f)
             {
                 b.Body.Position = p.ToJ();
@@ -348,7 +354,8 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
             {
                 b.MassDirty = false;
                 b.Mass = rb.Mass;
-                jb.SetMassInertia(rb.Mass > 1e-6f ? rb.Mass : 1e-6f);
+                // A mass of zero or less (or not a number) counts as 1 kg, as it does for impulses.
+                jb.SetMassInertia(rb.Mass > 0f && float.IsFinite(rb.Mass) ? rb.Mass : 1f);
             }
             if (b.Locks != rb.Locks)
             {
@@ -379,7 +386,7 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
             {
                 // A kinematic body follows its transform: the velocity that reaches it in one step.
                 Transform t = rb.Transform;
-                Vector3 target = t.Position;
+                Vector3 target = IsFinite(t.Position) ? t.Position : jb.Position.ToV();
                 Vector3 current = jb.Position.ToV();
                 Vector3 v = (target - current) / dt;
                 if (Vector3.DistanceSquared(target, current) > 25f)
@@ -400,9 +407,18 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
             }
 
             Vector3 vel = rb.Velocity;
+            if (!IsFinite(vel) || !IsFinite(rb.AngularVelocity) || !IsFinite(rb.PendingForce))
+            {
+                // A broken value from game code would wreck the whole simulation: stop the body instead.
+                _scene.Host.Log.Warning($"Rigid body on '{o.Path}' was given a velocity or force that is not a number; it is stopped");
+                vel = Vector3.Zero;
+                rb.AngularVelocity = Vector3.Zero;
+                rb.PendingForce = Vector3.Zero;
+                rb.ExternalVelocityChange = Vector3.Zero;
+            }
             if (rb.PendingForce != Vector3.Zero)
             {
-                float m = rb.Mass > 0 ? rb.Mass : 1f;
+                float m = rb.Mass > 0 && float.IsFinite(rb.Mass) ? rb.Mass : 1f;
                 Vector3 dv = rb.PendingForce / m * dt;
                 vel += dv;
                 rb.ExternalVelocityChange += dv;
@@ -489,6 +505,10 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         SceneObject o = col.SceneObject;
         Transform t = o.Transform;
         Vector3 scale = t.LossyScale;
+        if (!IsFinite(t.Position) || !IsFinite(scale))
+        {
+            return;
+        }
         RigidBodyShape baseShape = CreateBaseShape(col, scale);
         ColliderShape shape;
         if (owner == null)
@@ -523,6 +543,8 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         c.IsTrigger = col.IsTrigger;
         _byShape[shape.ShapeId] = c;
     }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static void ComputeOffset(Collider col, Transform body, out Vector3 offset, out Quaternion rotation)
     {

@@ -85,7 +85,7 @@ public sealed class Rigidbody : Component
     /// <summary>Applies a force or impulse along world axes.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        float m = Mass > 0 ? Mass : 1f;
+        float m = Mass > 0 && float.IsFinite(Mass) ? Mass : 1f;
         switch (mode)
         {
             case ForceMode.Impulse:

@@ -71,6 +71,6 @@ public static class CharacterPasses
             scaleFactor = 1f,
         });
         cameraObject.AddComponent(new SwitchRenderMode());
-        cameraObject.AddComponent(new Scanlines { Enabled = false, transparency = 0.55f, numberOfScanlines = 240 });
+        cameraObject.AddComponent(new Scanlines { Enabled = false, transparency = 0.3f, numberOfScanlines = 180 });
     }
 }

@@ -200,5 +200,19 @@ public class RigidBodyTests
         List<Vector3> first = Run();
         List<Vector3> second = Run();
         Assert.Equal(first, second);
+
+        // Unrelated physics in between (other shapes, other bodies) changes nothing either.
+        using (var other = PhysicsFixture.Host())
+        {
+            other.Load(s =>
+            {
+                for (int i = 0; i < 7; i++)
+                {
+                    PhysicsFixture.Box(s, "X" + i, new Vector3(i, 0, 0));
+                }
+            });
+            other.Step(3);
+        }
+        Assert.Equal(first, Run());
     }
 }

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Glyphcrawl.Engine.Core;
+using Glyphcrawl.Engine.Physics;
+using Glyphcrawl.Engine.Rendering;
+using Glyphcrawl.Game.Content;
+
+namespace Glyphcrawl.Game.Levelgen;
+
+/// <summary>
+/// Stand-ins for the objects that level data places, for the designers' tools and the tests: a small
+/// coloured box per kind with a collider, tagged as the contact rules expect.
+/// </summary>
+public static class LevelPrefabs
+{
+    /// <summary>Every kind that level data may name.</summary>
+    public static readonly string[] Kinds =
+    {
+        "Coin", "Gold", "Live", "PotionRed", "PotionBlue", "PotionGreen", "PotionOrange",
+        "KeyWhite", "KeyBlue", "KeyRed",
+        "WeaponAxe", "WeaponKnife", "WeaponWood", "WeaponSword", "WeaponMace", "WeaponPitchfork", "WeaponPickAxe", "WeaponPoleAxe", "WeaponBone",
+        "Chest", "ChestLives", "Torch", "Trader", "Exit", "KillVolume", "Barrel", "Crate", "Pillar", "Book", "Armor",
+    };
+
+    /// <summary>A library with one simple template per kind.</summary>
+    public static PrefabLibrary Placeholders()
+    {
+        var lib = new PrefabLibrary();
+        foreach (string kind in Kinds)
+        {
+            lib.Add(kind, () => Build(kind));
+        }
+        return lib;
+    }
+
+    private static SceneObject Build(string kind)
+    {
+        (string name, string tag, Vector3 size, Color color, bool trigger) = kind switch
+        {
+            "Coin" => (kind, "Coin", new Vector3(0.3f, 0.3f, 0.05f), new Color(1f, 0.85f, 0.2f), true),
+            "Gold" => (kind, "Gold", new Vector3(0.4f, 0.25f, 0.3f), new Color(1f, 0.75f, 0.1f), true),
+            "Live" => (kind, "Live", new Vector3(0.35f, 0.35f, 0.35f), new Color(0.9f, 0.2f, 0.3f), true),
+            "KeyWhite" or "KeyBlue" or "KeyRed" => (kind, kind, new Vector3(0.2f, 0.5f, 0.08f), KeyColor(kind), true),
+            "Exit" => ("Exit", "GameEnd", new Vector3(2.4f, 2.6f, 0.4f), new Color(0.2f, 0.9f, 0.4f), true),
+            "KillVolume" => ("GAMEOVER", "Untagged", new Vector3(600f, 2f, 600f), new Color(0, 0, 0), true),
+            "Chest" or "ChestLives" => (kind, "Untagged", new Vector3(1.0f, 0.7f, 0.6f), new Color(0.5f, 0.32f, 0.15f), false),
+            "Torch" => (kind, "Untagged", new Vector3(0.15f, 0.5f, 0.15f), new Color(1f, 0.6f, 0.15f), true),
+            "Trader" => (kind, "Untagged", new Vector3(0.8f, 1.8f, 0.8f), new Color(0.6f, 0.4f, 0.8f), false),
+            "Barrel" => (kind, "Untagged", new Vector3(0.7f, 1.0f, 0.7f), new Color(0.45f, 0.3f, 0.15f), false),
+            "Crate" => (kind, "Untagged", new Vector3(0.9f, 0.9f, 0.9f), new Color(0.55f, 0.4f, 0.2f), false),
+            "Pillar" => (kind, "Untagged", new Vector3(0.8f, 3.0f, 0.8f), new Color(0.35f, 0.34f, 0.32f), false),
+            "Book" => (kind, "Untagged", new Vector3(0.3f, 0.08f, 0.22f), new Color(0.5f, 0.15f, 0.1f), false),
+            "Armor" => (kind, "Untagged", new Vector3(0.6f, 1.7f, 0.4f), new Color(0.6f, 0.62f, 0.66f), false),
+            _ when kind.StartsWith("Potion", StringComparison.Ordinal) => (kind, kind, new Vector3(0.2f, 0.35f, 0.2f), PotionColor(kind), true),
+            _ => (kind, kind, new Vector3(0.15f, 0.9f, 0.15f), new Color(0.7f, 0.7f, 0.75f), true),
+        };
+        var o = new SceneObject(name, tag);
+        var body = new SceneObject("Body");
+        o.AddChild(body);
+        body.Transform.LocalPosition = new Vector3(0, size.Y * 0.5f, 0);
+        body.Transform.LocalScale = size;
+        body.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Color = color, Emissive = kind is "Torch" or "Exit" });
+        o.AddComponent(new BoxCollider { Center = new Vector3(0, size.Y * 0.5f, 0), Size = size, IsTrigger = trigger });
+        if (kind == "Torch")
+        {
+            o.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.7f, 0.4f), Intensity = 1.2f, Range = 9f });
+        }
+        return o;
+    }
+
+    private static Color KeyColor(string kind) => kind switch
+    {
+        "KeyWhite" => new Color(0.95f, 0.95f, 0.95f),
+        "KeyBlue" => new Color(0.2f, 0.4f, 1f),
+        _ => new Color(1f, 0.15f, 0.1f),
+    };
+
+    private static Color PotionColor(string kind) => kind switch
+    {
+        "PotionRed" => new Color(0.9f, 0.1f, 0.1f),
+        "PotionBlue" => new Color(0.1f, 0.3f, 0.9f),
+        "PotionGreen" => new Color(0.1f, 0.8f, 0.2f),
+        _ => new Color(1f, 0.55f, 0.1f),
+    };
+}
