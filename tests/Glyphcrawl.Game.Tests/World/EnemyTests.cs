@@ -25,8 +25,13 @@ public sealed class EnemyTests
     {
         using var run = new GameRun();
         Vector3 p = run.PlayerObject.Transform.Position;
-        Enemy near = SpawnEnemy(run, new Vector3(p.X + 6f, GameScene.FloorY, p.Z));
-        Enemy far = SpawnEnemy(run, new Vector3(p.X, GameScene.FloorY, p.Z + 21f));
+        Enemy near = SpawnEnemy(run, new Vector3(p.X, GameScene.FloorY, p.Z + 5.5f));
+        // Out in the open air, well away: it must not fall while it is watched.
+        SceneObject farTemplate = GamePrefabs.EnemyTemplate();
+        farTemplate.GetComponent<Glyphcrawl.Engine.Physics.Rigidbody>()!.UseGravity = false;
+        SceneObject farObject = run.Scene.Spawn(farTemplate, new Vector3(p.X + 25f, p.Y + 5f, p.Z), Quaternion.Identity);
+        run.Step();
+        Enemy far = farObject.GetComponent<Enemy>()!;
         float nearStart = Flat(near.Transform.Position, p);
         float farStart = Flat(far.Transform.Position, p);
         run.StepSeconds(2f);
@@ -63,17 +68,11 @@ public sealed class EnemyTests
         using var run = new GameRun();
         run.Touch("WeaponSword");
         run.Player.Attack = 90;
-        Vector3 f = run.Player.Camera!.Forward;
-        Vector3 ahead = run.PlayerObject.Transform.Position + Vector3.Normalize(new Vector3(f.X, 0, f.Z)) * 1.5f;
-        Enemy enemy = SpawnEnemy(run, new Vector3(ahead.X, GameScene.FloorY, ahead.Z), speed: 0);
-        run.Step();
+        Enemy enemy = WeaponTests.EnemyInReach(run);
         enemy.Lives = 1;
         int scores = run.Player.Scores;
-        run.Host.Input.PointerCaptured = true;
-        run.Input.Held.PointerHeld[0] = true;
-        run.Step();
-        run.Input.Held.PointerHeld[0] = false;
-        run.Step(3);
+        WeaponTests.Tap(run);
+        run.Step(2);
         Assert.True(enemy.SceneObject.IsDestroyed);
         Assert.InRange(run.Player.Scores - scores, 1, 4);
         Assert.True(run.Player.armed);
@@ -85,7 +84,8 @@ public sealed class EnemyTests
         using var run = new GameRun();
         SceneObject template = GamePrefabs.EnemyTemplate();
         template.GetComponent<Enemy>()!.lifetime = 3f;
-        SceneObject e = run.Scene.Spawn(template, new Vector3(8f, GameScene.FloorY, 10f), Quaternion.Identity);
+        Vector3 p = run.PlayerObject.Transform.Position;
+        SceneObject e = run.Scene.Spawn(template, new Vector3(p.X + 2f, GameScene.FloorY, p.Z + 5f), Quaternion.Identity);
         run.StepSeconds(2.9f);
         Assert.False(e.IsDestroyed);
         run.StepSeconds(0.2f);
