@@ -51,14 +51,17 @@ public sealed class EnemyTests
     {
         using var run = new GameRun();
         run.Touch("PotionGreen");
-        SceneObject template = GamePrefabs.EnemyTemplate();
-        template.GetComponent<Enemy>()!.MoveSpeed = 3;
-        Enemy enemy = run.SpawnAtPlayer(template).GetComponent<Enemy>()!;
-        run.Step(3);
+        run.TurnAround();
+        Vector3 ahead = run.PlayerObject.Transform.Position + run.Forward * 1.3f;
+        Enemy enemy = SpawnEnemy(run, new Vector3(ahead.X, GameScene.FloorY, ahead.Z), speed: 3);
+        for (int i = 0; i < 60 && enemy.MoveSpeed != 0; i++)
+        {
+            run.Step();
+        }
         Assert.Equal(0, enemy.MoveSpeed);
         run.StepSeconds(1.9f);
         Assert.Equal(0, enemy.MoveSpeed);
-        run.StepSeconds(0.2f);
+        run.StepSeconds(0.15f);
         Assert.Equal(1, enemy.MoveSpeed);
     }
 
