@@ -32,6 +32,8 @@ public sealed partial class FirstPersonController : Behaviour
     private float _fallSpeed;
     private Rigidbody? _body;
     private CharacterController? _character;
+    private Quaternion _setRotation = Quaternion.Identity;
+    private Quaternion _setPitch = Quaternion.Identity;
 
     /// <summary>Horizontal look sensitivity (degrees per unit of "Mouse X").</summary>
     public float LookSensitivityX { get; set; } = 7f;
@@ -74,16 +76,44 @@ public sealed partial class FirstPersonController : Behaviour
         _body = GetComponent<Rigidbody>();
         _character = _body == null ? GetComponent<CharacterController>() : null;
         CameraObject ??= FindCameraChild(SceneObject);
-        Vector3 euler = Transform.EulerAngles;
-        _yaw = euler.Y;
-        _pitch = CameraObject != null ? Signed(CameraObject.Transform.LocalEulerAngles.X) : 0f;
-        _pitch = Math.Clamp(_pitch, -MaxPitch, MaxPitch);
+        ReadPose();
+        TakeBody();
+    }
+
+    protected internal override void OnActivated()
+    {
+        if (Started)
+        {
+            TakeBody();
+        }
+    }
+
+    protected internal override void OnDeactivated()
+    {
+        if (_body != null)
+        {
+            _body.ControllerDriven = false;
+        }
+    }
+
+    private void TakeBody()
+    {
         _hasLastSet = false;
         _push = Vector3.Zero;
         if (_body != null)
         {
             _body.ExternalVelocityChange = Vector3.Zero;
+            _body.ControllerDriven = true;
         }
+    }
+
+    /// <summary>Takes yaw and pitch from the transforms (at the start, and after other code turned them).</summary>
+    private void ReadPose()
+    {
+        _yaw = Transform.EulerAngles.Y;
+        _pitch = CameraObject != null ? Math.Clamp(Signed(CameraObject.Transform.LocalEulerAngles.X), -MaxPitch, MaxPitch) : 0f;
+        _setRotation = Transform.Rotation;
+        _setPitch = CameraObject?.Transform.LocalRotation ?? Quaternion.Identity;
     }
 
     protected internal override void OnFrame()
@@ -99,7 +129,7 @@ public sealed partial class FirstPersonController : Behaviour
         }
         if (_jumpRequested)
         {
-            _jumpRequestAge += Time.DeltaTime;
+            _jumpRequestAge += Time.UnscaledDeltaTime;
             if (_jumpRequestAge > 0.2f)
             {
                 _jumpRequested = false;
@@ -122,13 +152,21 @@ public sealed partial class FirstPersonController : Behaviour
     /// <summary>Turns by the given look axes (one frame's worth), as the mouse does.</summary>
     public void Look(float axisX, float axisY)
     {
+        if (MathF.Abs(Quaternion.Dot(Transform.Rotation, _setRotation)) < 0.99999f ||
+            (CameraObject != null && MathF.Abs(Quaternion.Dot(CameraObject.Transform.LocalRotation, _setPitch)) < 0.99999f))
+        {
+            // Other code turned the player or the camera (a respawn, a cut-scene): carry on from there.
+            ReadPose();
+        }
         _yaw = MathUtil.Wrap360(_yaw + axisX * LookSensitivityX);
         // A positive "Mouse Y" raises the view; a positive pitch looks down.
         _pitch = Math.Clamp(_pitch - axisY * LookSensitivityY, -MaxPitch, MaxPitch);
         Transform.Rotation = MathUtil.Euler(0f, _yaw, 0f);
+        _setRotation = Transform.Rotation;
         if (CameraObject != null)
         {
             CameraObject.Transform.LocalRotation = MathUtil.Euler(_pitch, 0f, 0f);
+            _setPitch = CameraObject.Transform.LocalRotation;
         }
     }
 

@@ -128,6 +128,57 @@ public sealed partial class JitterPhysicsWorld
             MarkGround(b, -normalTowardA);
             AddPair(a, b, false, point, normalTowardA);
         }
+        CollectKinematicTriggers();
+    }
+
+    /// <summary>
+    /// The simulation tests no pair of two bodies that it does not move (kinematic or static), so trigger
+    /// volumes among them are tested here: a kinematic body's shapes against the static and kinematic shapes
+    /// around them, reported when either is a trigger.
+    /// </summary>
+    private void CollectKinematicTriggers()
+    {
+        foreach (BodyEntry b in _bodies)
+        {
+            if (b.Removed || b.Frozen || b.Kinematic != true)
+            {
+                continue;
+            }
+            foreach (ColliderEntry mine in b.Colliders)
+            {
+                if (mine.Shape == null)
+                {
+                    continue;
+                }
+                JBoundingBox box = mine.Shape.WorldBoundingBox;
+                _overlapHits.Clear();
+                _world.DynamicTree.Query(_overlapHits, in box);
+                foreach (IDynamicTreeProxy proxy in _overlapHits)
+                {
+                    if (proxy is not ColliderShape other || other.Entry == mine || other.Entry.Owner == b)
+                    {
+                        continue;
+                    }
+                    ColliderEntry o = other.Entry;
+                    bool still = o.StaticBody != null || o.Owner?.Kinematic == true;
+                    if (!still || (!mine.IsTrigger && !o.IsTrigger) || mine.Shape.RigidBody is not { } ja || other.RigidBody is not { } jb)
+                    {
+                        continue;
+                    }
+                    ColliderShape sa = mine.Shape;
+                    JQuaternion oa = ja.Orientation;
+                    JQuaternion ob = jb.Orientation;
+                    JVector pa = ja.Position;
+                    JVector pb = jb.Position;
+                    if (NarrowPhase.MprEpa(in sa, in other, in oa, in ob, in pa, in pb, out JVector pointA, out JVector pointB, out JVector n, out _))
+                    {
+                        // The normal points from A towards B.
+                        AddPair(mine, o, true, (pointA.ToV() + pointB.ToV()) * 0.5f, -n.ToV());
+                    }
+                }
+                _overlapHits.Clear();
+            }
+        }
     }
 
     private static void MarkGround(ColliderEntry e, Vector3 normalTowardBody)

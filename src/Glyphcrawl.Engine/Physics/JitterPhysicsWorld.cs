@@ -440,6 +440,10 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
             }
             Rigidbody rb = b.Component;
             rb.IsTouchingGround = false;
+            if (!rb.ControllerDriven)
+            {
+                rb.ExternalVelocityChange = Vector3.Zero;
+            }
             if (b.Kinematic == true)
             {
                 rb.Velocity = b.StepVelocity;

@@ -23,10 +23,16 @@ public sealed class Contact
 
     public Rigidbody? OtherBody => OtherCollider.AttachedRigidbody;
 
+    /// <summary>
+    /// Velocity of this collider's body minus the other's (a static collider counts as still), taken just
+    /// before the step in which the touch began or ended: for a begin, the speed of the impact.
+    /// </summary>
     public Vector3 RelativeVelocity { get; }
 
+    /// <summary>A world point where the two touch.</summary>
     public Vector3 Point { get; }
 
+    /// <summary>Unit normal at the touch, pointing from the other collider towards this one.</summary>
     public Vector3 Normal { get; }
 }
 

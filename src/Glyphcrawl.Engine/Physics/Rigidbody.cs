@@ -76,6 +76,9 @@ public sealed class Rigidbody : Component
     /// </summary>
     internal Vector3 ExternalVelocityChange;
 
+    /// <summary>A live controller takes <see cref="ExternalVelocityChange"/>; otherwise the world drops it after each step.</summary>
+    internal bool ControllerDriven;
+
     /// <summary>The physics world's record of this body; null while no world simulates it.</summary>
     internal BodyEntry? PhysicsEntry;
 
@@ -126,6 +129,7 @@ public sealed class Rigidbody : Component
         base.ResetForClone();
         PendingForce = Vector3.Zero;
         ExternalVelocityChange = Vector3.Zero;
+        ControllerDriven = false;
         PhysicsEntry = null;
         IsTouchingGround = false;
     }

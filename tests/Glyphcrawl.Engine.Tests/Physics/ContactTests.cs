@@ -32,6 +32,37 @@ public class ContactTests
         Assert.Equal(0f, ball.Velocity.Y, 4);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Kinematic_body_reports_triggers_among_still_colliders(bool movingIsTrigger, bool otherKinematic)
+    {
+        using var t = PhysicsFixture.Host();
+        var seen = new List<string>();
+        t.Load(s =>
+        {
+            SceneObject zone = s.Create("Zone");
+            zone.AddComponent(new BoxCollider { IsTrigger = !movingIsTrigger });
+            if (otherKinematic)
+            {
+                zone.AddComponent(new Rigidbody { IsKinematic = true });
+            }
+            SceneObject k = s.Create("Platform");
+            k.Transform.LocalPosition = new Vector3(-3, 0, 0);
+            k.AddComponent(new BoxCollider { IsTrigger = movingIsTrigger });
+            k.AddComponent(new Rigidbody { IsKinematic = true });
+            k.AddComponent(new Probe { Seen = seen });
+        });
+        SceneObject platform = t.Scene.Find("Platform")!;
+        for (int i = 0; i < 120; i++)
+        {
+            platform.Transform.Position += new Vector3(0.05f, 0, 0);
+            t.Step(1);
+        }
+        Assert.Equal(new[] { "Platform: trigger begin Zone", "Platform: trigger end Zone" }, seen);
+    }
+
     [Fact]
     public void A_box_falls_through_a_trigger_floor()
     {

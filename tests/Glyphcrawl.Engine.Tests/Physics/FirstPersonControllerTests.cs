@@ -94,6 +94,20 @@ public class FirstPersonControllerTests
     }
 
     [Fact]
+    public void Turning_the_player_from_code_is_kept()
+    {
+        using var t = PhysicsFixture.Host();
+        FirstPersonController fpc = Player(t);
+        fpc.Transform.EulerAngles = new Vector3(0, 180, 0); // a respawn facing back
+        t.Step(2);
+        Assert.Equal(180f, fpc.Yaw, 2);
+        Vector3 start = fpc.Transform.Position;
+        t.Input.Held.KeysHeld.Add(Key.W);
+        t.StepSeconds(0.5f);
+        Assert.True(fpc.Transform.Position.Z - start.Z < -2f);
+    }
+
+    [Fact]
     public void Pitch_stops_short_of_straight_up_and_down()
     {
         using var t = PhysicsFixture.Host();
