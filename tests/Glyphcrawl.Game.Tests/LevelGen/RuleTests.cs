@@ -35,7 +35,7 @@ public sealed class RuleTests
     [Fact]
     public void Every_copy_of_a_level_template_starts_with_fresh_counts()
     {
-        var rule = new TagRule("a", 1, 2);
+        var rule = new TagRule("a", 1, 10);
         rule.PlaceRuleSection();
         var template = LevelTemplate(5, 3, 10, new[] { "a" }, new[] { Block("A", "a", new[] { "a" }) }, rules: new[] { rule });
         (var host, var gen) = Run(template);
