@@ -110,6 +110,8 @@ public static partial class GameScene
         var player = new SceneObject("Player", "Player");
         player.Transform.LocalPosition = PlayerStart;
         player.Transform.LocalEulerAngles = new Vector3(0, PlayerStartYaw, 0);
+        // In the scene before the camera's passes go on: they take their shaders from the running host.
+        scene.Add(player);
         player.AddComponent(new Rigidbody { Mass = 1f, Locks = RotationLock.All });
         player.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 2f });
         player.AddComponent(new FirstPersonController());
@@ -118,8 +120,8 @@ public static partial class GameScene
         var cam = new SceneObject("Main Camera", "MainCamera");
         cam.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
         cam.AddComponent(new Camera { FieldOfView = 65f, NearClip = 0.05f, FarClip = 120f, BackgroundColor = new Color(0.02f, 0.02f, 0.04f) });
-        CharacterPasses.Attach(cam, config);
         player.AddChild(cam);
+        CharacterPasses.Attach(cam, config);
         refs.Camera = cam.Transform;
 
         var guide = new SceneObject("Guide");
@@ -154,8 +156,6 @@ public static partial class GameScene
         refs.GameOverSounds = GameSounds.List("gameover");
         refs.TraderSounds = GameSounds.List("trader");
         refs.CoinSounds = GameSounds.List("coin");
-
-        scene.Add(player);
         return player;
     }
 
