@@ -22,7 +22,7 @@ public sealed class ScreenControls : Behaviour
 
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.Escape))
+        if (Input.GetButtonDown("Cancel"))
         {
             if (Paused)
             {
