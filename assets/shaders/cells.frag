@@ -26,7 +26,8 @@ void main()
                      texture(texture0, (cell + vec2(0.75, 0.75)) / grid).rgb);
     float lum = dot(c, vec3(0.2126, 0.7152, 0.0722));
     float count = max(u_charCount, 1.0);
-    float level = clamp(pow(lum, 0.6) * (0.5 + u_brightness * 0.75), 0.0, 0.9999);
+    // A dungeon is mostly dark: a steep curve spreads dim cells over the ramp.
+    float level = clamp(pow(lum, 0.45) * (0.7 + u_brightness * 0.75), 0.0, 0.9999);
     float index = floor(level * count);
     vec2 size = vec2(textureSize(u_CharTex, 0));
     vec2 texel = vec2((index + local.x) * max(u_tilesW, 1.0), local.y * max(u_tilesH, 1.0));
@@ -40,7 +41,9 @@ void main()
     }
     else
     {
-        ink = clamp(c * (1.1 + u_brightness), 0.0, 1.0);
+        // Glyphs keep the cell's hue but never sink below a readable brightness.
+        vec3 hue = c / max(max(c.r, max(c.g, c.b)), 0.02);
+        ink = clamp(hue * (0.3 + sqrt(lum) * (0.9 + u_brightness * 0.6)), 0.0, 1.0);
         wash = c * 0.3;
     }
     finalColor = vec4(mix(wash, ink, g), 1.0);

@@ -66,6 +66,7 @@ public static class WindowHost
                 }
                 float dt = Math.Min(RL.GetFrameTime(), 0.25f);
                 host.Frame(frames == 0 ? 1f / 60f : dt);
+                SyncCursor(host);
                 frames++;
                 if (last)
                 {
@@ -82,6 +83,20 @@ public static class WindowHost
             RL.CloseWindow();
         }
         return frames;
+    }
+
+    /// <summary>Hides and locks the cursor while the game captures the pointer for looking, and frees it otherwise.</summary>
+    private static void SyncCursor(EngineHost host)
+    {
+        bool captured = host.Input.PointerCaptured && RL.IsWindowFocused();
+        if (captured && !RL.IsCursorHidden())
+        {
+            RL.DisableCursor();
+        }
+        else if (!captured && RL.IsCursorHidden())
+        {
+            RL.EnableCursor();
+        }
     }
 
     private static void HandleWindowKeys(EngineHost host, RaylibRenderer renderer, WindowOptions options)

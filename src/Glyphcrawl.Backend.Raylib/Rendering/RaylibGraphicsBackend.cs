@@ -45,18 +45,37 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
             return null;
         }
         var shader = new EShader(s.Name, s.VertexSource, s.FragmentSource);
+        shader.Native = CompileOnce(shader);
+        return shader;
+    }
+
+    /// <summary>
+    /// The compiled program of a shader, compiled the first time its name is seen. Shaders that passes
+    /// took from the shared library (not through <see cref="LoadShader"/>) get their program here.
+    /// </summary>
+    private Raylib_cs.Shader? CompileOnce(EShader shader)
+    {
+        if (shader.Native is Raylib_cs.Shader own)
+        {
+            return own;
+        }
+        if (_byName.TryGetValue(shader.Name, out Raylib_cs.Shader? known))
+        {
+            return known;
+        }
         Raylib_cs.Shader compiled = Compile(shader.VertexSource, shader.FragmentSource);
         if (RL.IsShaderValid(compiled) && compiled.Id != Rlgl.GetShaderIdDefault())
         {
-            shader.Native = compiled;
             _compiled.Add(compiled);
+            _byName[shader.Name] = compiled;
+            return compiled;
         }
-        else
-        {
-            Log?.Error($"Shader \"{name}\" did not compile; its passes draw the picture unchanged");
-        }
-        return shader;
+        Log?.Error($"Shader \"{shader.Name}\" did not compile; its passes draw the picture unchanged");
+        _byName[shader.Name] = null;
+        return null;
     }
+
+    private readonly Dictionary<string, Raylib_cs.Shader?> _byName = new(StringComparer.Ordinal);
 
     /// <summary>Compiles GLSL sources (null vertex source: the library's default quad shader).</summary>
     public static Raylib_cs.Shader Compile(string? vertex, string fragment) => RL.LoadShaderFromMemory(vertex, fragment);
@@ -130,12 +149,12 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
         RL.SetTextureFilter(src.Texture, source.Filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         RL.BeginTextureMode(dst);
         Rlgl.DisableColorBlend();
-        bool shaded = material?.Shader.Native is Raylib_cs.Shader;
-        if (shaded)
+        Raylib_cs.Shader? program = material == null || string.IsNullOrEmpty(material.Shader.FragmentSource) ? null : CompileOnce(material.Shader);
+        bool shaded = program != null;
+        if (program is Raylib_cs.Shader sh)
         {
-            var sh = (Raylib_cs.Shader)material!.Shader.Native!;
             RL.BeginShaderMode(sh);
-            ApplyParameters(sh, material);
+            ApplyParameters(sh, material!);
         }
         DrawFlipped(src.Texture, destination.Width, destination.Height);
         if (shaded)
@@ -270,6 +289,7 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
             RL.UnloadShader(s);
         }
         _compiled.Clear();
+        _byName.Clear();
     }
 
     private sealed class GpuTexture

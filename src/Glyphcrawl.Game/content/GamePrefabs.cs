@@ -56,7 +56,7 @@ public static class GamePrefabs
         lib.Add("Chest", () => Chest("Chest", Wooden));
         lib.Add("ChestLives", () => Chest("ChestLives", new(0.6f, 0.15f, 0.15f)));
         lib.Add("Torch", Torch);
-        lib.Add("Trader", () => Trader(lib));
+        lib.Add("Trader", () => TraderTemplate(lib, null));
         lib.Add("Exit", Exit);
         lib.Add("KillVolume", KillVolume);
         lib.Add("Barrel", () => Prop("Barrel", new CylinderShape(0.4f, 1f), Part(Mesh.Cylinder, new(0.8f, 1f, 0.8f), Wooden, new(0, 0.5f, 0)), Part(Mesh.Cylinder, new(0.84f, 0.06f, 0.84f), Steel, new(0, 0.8f, 0))));
@@ -189,7 +189,8 @@ public static class GamePrefabs
         return root;
     }
 
-    private static SceneObject Trader(PrefabLibrary lib)
+    /// <summary>The trader with his stall, showing <paramref name="shop"/> while the player touches him.</summary>
+    public static SceneObject TraderTemplate(IPrefabLibrary lib, SceneObject? shop)
     {
         Color robe = new(0.35f, 0.2f, 0.5f);
         SceneObject root = Model("Trader", "Untagged",
@@ -201,6 +202,7 @@ public static class GamePrefabs
         root.AddComponent(new BoxCollider { Size = new Vector3(3.5f, 2.5f, 3.5f), Center = new Vector3(0, 1.25f, 0.4f), IsTrigger = true });
         root.AddComponent(new TraderScript
         {
+            Trader = shop,
             apple = new() { lib.Get("Live") },
             speed = new() { lib.Get("PotionBlue") },
             gravity = new() { GravityWareTemplate() },

@@ -3,6 +3,7 @@ using Glyphcrawl.Engine.Core;
 using Glyphcrawl.Engine.Rendering;
 using Glyphcrawl.Engine.UI;
 using Glyphcrawl.Game.Ads;
+using Glyphcrawl.Game.Director;
 using Glyphcrawl.Game.Player;
 using Glyphcrawl.Game.UI;
 
@@ -183,24 +184,37 @@ public static partial class GameScene
         refs.PostProcess = post;
     }
 
-    private static void BuildTrader(Scene scene, PrefabLibrary prefabs, PlayerScript refs, SceneObject director)
+    private static void BuildTrader(Scene scene, PrefabLibrary prefabs, PlayerScript refs, SceneObject director, SceneObject shop)
     {
-        SceneObject trader = scene.Spawn(prefabs.Get("Trader")!, new Vector3(5f, FloorY, -6f), MathUtil.Euler(0, -90, 0));
+        // The entrance's trader stands by its east wall, facing the room.
+        SceneObject trader = scene.Spawn(prefabs.Get("Trader")!, new Vector3(2.7f, FloorY, DirectorScript.LevelPosition.Z + 6.6f), MathUtil.Euler(0, -90, 0));
         trader.Name = "Trader";
         TraderScript ts = trader.GetComponent<TraderScript>()!;
         ts.Director = director;
+        ts.ScoresText = shop.FindChild("Balance")!.GetComponent<TextLabel>();
         refs.TraderGO = trader;
+    }
+
+    private static SceneObject BuildShop(Scene scene, PlayerScript refs)
+    {
+        void Buy(Action<TraderScript> buy)
+        {
+            if (refs.TraderGO?.GetComponent<TraderScript>() is TraderScript t)
+            {
+                buy(t);
+            }
+        }
 
         SceneObject shop = Root(scene, "Shop", active: false);
         shop.AddComponent(new ImageWidget { Position = new(0.6f, 0.2f), Size = new(0.36f, 0.6f), Color = PanelBack, Order = 35 });
         Label(shop, "Title", "TRADER", new(0.6f, 0.22f), new(0.36f, 0.06f), 0.05f, Number, TextAlign.Center, order: 36);
         Label(shop, "BalanceCaption", "Balance:", new(0.62f, 0.29f), new(0.15f, 0.05f), 0.032f, Caption, order: 36);
-        ts.ScoresText = Label(shop, "Balance", string.Empty, new(0.78f, 0.29f), new(0.15f, 0.05f), 0.032f, Number, order: 36).GetComponent<TextLabel>();
-        ButtonObject(shop, "BuyApple", $"Apple, an extra life ({PlayerScript.ApplePrice})", new(0.62f, 0.36f), new(0.32f, 0.065f), ts.buyApple, order: 37);
-        ButtonObject(shop, "BuySpeed", $"Speed potion ({PlayerScript.SpeedPrice})", new(0.62f, 0.44f), new(0.32f, 0.065f), ts.buySpeed, order: 37);
-        ButtonObject(shop, "BuyGravity", $"Feather, light gravity ({PlayerScript.GravityPrice})", new(0.62f, 0.52f), new(0.32f, 0.065f), ts.buyGravity, order: 37);
-        ButtonObject(shop, "BuyImmortal", $"Immortality potion ({PlayerScript.ImmortalPrice})", new(0.62f, 0.6f), new(0.32f, 0.065f), ts.buyImmortal, order: 37);
-        ButtonObject(shop, "BuyChest", $"Treasure chest ({PlayerScript.ChestPrice})", new(0.62f, 0.68f), new(0.32f, 0.065f), ts.buyChest, order: 37);
-        ts.Trader = shop;
+        Label(shop, "Balance", string.Empty, new(0.78f, 0.29f), new(0.15f, 0.05f), 0.032f, Number, order: 36);
+        ButtonObject(shop, "BuyApple", $"Apple, an extra life ({PlayerScript.ApplePrice})", new(0.62f, 0.36f), new(0.32f, 0.065f), () => Buy(t => t.buyApple()), order: 37);
+        ButtonObject(shop, "BuySpeed", $"Speed potion ({PlayerScript.SpeedPrice})", new(0.62f, 0.44f), new(0.32f, 0.065f), () => Buy(t => t.buySpeed()), order: 37);
+        ButtonObject(shop, "BuyGravity", $"Feather, light gravity ({PlayerScript.GravityPrice})", new(0.62f, 0.52f), new(0.32f, 0.065f), () => Buy(t => t.buyGravity()), order: 37);
+        ButtonObject(shop, "BuyImmortal", $"Immortality potion ({PlayerScript.ImmortalPrice})", new(0.62f, 0.6f), new(0.32f, 0.065f), () => Buy(t => t.buyImmortal()), order: 37);
+        ButtonObject(shop, "BuyChest", $"Treasure chest ({PlayerScript.ChestPrice})", new(0.62f, 0.68f), new(0.32f, 0.065f), () => Buy(t => t.buyChest()), order: 37);
+        return shop;
     }
 }

@@ -6,6 +6,7 @@ using Glyphcrawl.Engine.Rendering;
 using Glyphcrawl.Engine.UI;
 using Glyphcrawl.Game.Ads;
 using Glyphcrawl.Game.Director;
+using Glyphcrawl.Game.Levelgen;
 using Glyphcrawl.Game.Player;
 using Glyphcrawl.Game.Render;
 using Glyphcrawl.Game.Replay;
@@ -24,18 +25,38 @@ public static partial class GameScene
     public static readonly float FloorY = DirectorScript.LevelPosition.Y;
 
     /// <summary>
-    /// Where the player starts (the centre of his capsule): just inside the hall's gate, still facing it.
-    /// Enemies are sent into his view, so the first ones land beyond the closed gate until he turns round.
+    /// Where the player starts (the centre of his capsule): at the entrance's start mark, still facing
+    /// the gate he came in by. Enemies are sent into his view, so the first ones land beyond the shut
+    /// gate until he turns round.
     /// </summary>
-    public static readonly Vector3 PlayerStart = new(0, FloorY + 1f, -10.5f);
+    public static readonly Vector3 PlayerStart = DirectorScript.LevelPosition + new Vector3(0, 1f, 2f);
 
-    /// <summary>The player's start heading: towards the gate, at the hall's south end.</summary>
+    /// <summary>The player's start heading: towards the gate, at the entrance's south wall.</summary>
     public const float PlayerStartYaw = 180f;
+
+    /// <summary>Where the entrance's south wall stands (world z of its inner face).</summary>
+    public static readonly float GateZ = DirectorScript.LevelPosition.Z + 0.3f;
 
     public static void Build(Scene scene, GameConfig config)
     {
         PrefabLibrary prefabs = GamePrefabs.Create(config);
         var refs = new PlayerScript();
+        // Every trader, the one at the entrance and any the level places, opens the same shop.
+        SceneObject shop = BuildShop(scene, refs);
+        prefabs.Add("Trader", () => GamePrefabs.TraderTemplate(prefabs, shop));
+        SceneObject level;
+        try
+        {
+            level = LevelAssets.LoadLevelTemplate(config.AssetsDirectory, prefabs);
+            LevelAssets.ApplySeedOverride(level, config.LevelSeed);
+        }
+        catch (LevelDataException e)
+        {
+            scene.Host.Log.Error($"The level data is broken: {e.Message}");
+            shop.Destroy();
+            LevelErrorScreen.Build(scene, e.Message);
+            return;
+        }
 
         SceneObject sun = scene.Create("Sun");
         sun.Transform.LocalEulerAngles = new Vector3(55, 30, 0);
@@ -46,13 +67,10 @@ public static partial class GameScene
         SceneObject director = scene.Create("Director");
         director.AddComponent(new DirectorScript
         {
-            Level = LevelTemplate(prefabs),
+            Level = level,
             EnemyPrefabs = new List<SceneObject?> { GamePrefabs.EnemyTemplate(), GamePrefabs.BatTemplate() },
         });
         refs.Director = director;
-
-        SceneObject kill = scene.Spawn(prefabs.Get("KillVolume")!, new Vector3(0, FloorY - 25f, 0), Quaternion.Identity);
-        kill.Name = "GAMEOVER";
 
         SceneObject ads = scene.Create("ADS");
         ads.AddComponent(new AdsScript { Enabled = false, Units = AdSettings.Load(config.AssetsDirectory, scene.Host.Log) });
@@ -62,15 +80,29 @@ public static partial class GameScene
         record.AddComponent(new ReplayPlayer());
         refs.Record = record;
 
+        BuildGate(scene);
         BuildHud(scene, refs);
         BuildPanels(scene, refs);
         BuildScreens(scene, refs, ads.GetComponent<AdsScript>()!);
         BuildControls(scene, refs);
         BuildEffects(scene, refs);
-        BuildTrader(scene, prefabs, refs, director);
+        BuildTrader(scene, prefabs, refs, director, shop);
 
         // The player's behaviour goes on last, so that every reference above is in place when it joins the scene.
         player.AddComponent(refs);
+    }
+
+    /// <summary>The shut gate on the entrance's south wall, with its beam: looks only, the wall stops whatever comes.</summary>
+    private static void BuildGate(Scene scene)
+    {
+        SceneObject gate = scene.Create("Gate");
+        gate.Transform.LocalPosition = new Vector3(0, FloorY, GateZ + 0.06f);
+        gate.AddChild(GamePrefabs.Part(Mesh.Box, new(2.6f, 2.8f, 0.1f), new Color(0.3f, 0.18f, 0.08f), new(0, 1.4f, 0), name: "Door"));
+        gate.AddChild(GamePrefabs.Part(Mesh.Box, new(3.2f, 0.3f, 0.12f), new Color(0.22f, 0.13f, 0.06f), new(0, 2.95f, 0), name: "Beam"));
+        for (int i = 0; i < 3; i++)
+        {
+            gate.AddChild(GamePrefabs.Part(Mesh.Box, new(2.6f, 0.12f, 0.12f), new Color(0.35f, 0.35f, 0.38f), new(0, 0.5f + i * 0.9f, 0.02f), name: "Band"));
+        }
     }
 
     private static SceneObject BuildPlayer(Scene scene, GameConfig config, PlayerScript refs)
@@ -78,6 +110,8 @@ public static partial class GameScene
         var player = new SceneObject("Player", "Player");
         player.Transform.LocalPosition = PlayerStart;
         player.Transform.LocalEulerAngles = new Vector3(0, PlayerStartYaw, 0);
+        // In the scene before the camera's passes go on: they take their shaders from the running host.
+        scene.Add(player);
         player.AddComponent(new Rigidbody { Mass = 1f, Locks = RotationLock.All });
         player.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 2f });
         player.AddComponent(new FirstPersonController());
@@ -86,8 +120,8 @@ public static partial class GameScene
         var cam = new SceneObject("Main Camera", "MainCamera");
         cam.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
         cam.AddComponent(new Camera { FieldOfView = 65f, NearClip = 0.05f, FarClip = 120f, BackgroundColor = new Color(0.02f, 0.02f, 0.04f) });
-        CharacterPasses.Attach(cam, config);
         player.AddChild(cam);
+        CharacterPasses.Attach(cam, config);
         refs.Camera = cam.Transform;
 
         var guide = new SceneObject("Guide");
@@ -122,8 +156,6 @@ public static partial class GameScene
         refs.GameOverSounds = GameSounds.List("gameover");
         refs.TraderSounds = GameSounds.List("trader");
         refs.CoinSounds = GameSounds.List("coin");
-
-        scene.Add(player);
         return player;
     }
 

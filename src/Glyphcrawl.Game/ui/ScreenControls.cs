@@ -22,7 +22,7 @@ public sealed class ScreenControls : Behaviour
 
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.Escape))
+        if (Input.GetButtonDown("Cancel"))
         {
             if (Paused)
             {
@@ -69,6 +69,7 @@ public sealed class ScreenControls : Behaviour
         Paused = true;
         Input.PointerCaptured = false;
         Player?.PauseGame();
+        Player?.PlayMENUAudio();
         PausePanel?.SetActive(true);
     }
 
@@ -77,6 +78,7 @@ public sealed class ScreenControls : Behaviour
         Paused = false;
         PausePanel?.SetActive(false);
         Player?.ResumeGame();
+        Player?.PlayMENUAudio();
     }
 
     protected override void OnDestroyed()

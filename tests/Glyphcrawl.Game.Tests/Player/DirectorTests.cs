@@ -101,13 +101,15 @@ public sealed class DirectorTests
         using var run = new GameRun();
         SceneObject oldLevel = run.Scene.Find("Level(Clone)")!;
         run.Step();
+        Vector3 p = run.PlayerObject.Transform.Position;
         int x = 0;
         foreach (string kind in GamePrefabs.WeaponKinds)
         {
-            run.Scene.Spawn(run.Prefabs.Get(kind)!, new Vector3(-10f + x++ * 2f, GameScene.FloorY, 8f), Quaternion.Identity);
+            // Dropped in a row across the entrance room, behind the player.
+            run.Scene.Spawn(run.Prefabs.Get(kind)!, new Vector3(-3.2f + x++ * 0.8f, GameScene.FloorY, p.Z + 3.5f), Quaternion.Identity);
         }
-        run.Scene.Spawn(GamePrefabs.EnemyTemplate(), new Vector3(8f, GameScene.FloorY, 12f), Quaternion.Identity);
-        run.Scene.Spawn(GamePrefabs.BatTemplate(), new Vector3(-8f, GameScene.FloorY + 2f, 12f), Quaternion.Identity);
+        run.Scene.Spawn(GamePrefabs.EnemyTemplate(), new Vector3(2f, GameScene.FloorY, p.Z + 5.5f), Quaternion.Identity);
+        run.Scene.Spawn(GamePrefabs.BatTemplate(), new Vector3(-2f, GameScene.FloorY + 2f, p.Z + 5.5f), Quaternion.Identity);
         run.Step();
         run.Director.LevelClone = run.Scene.Find("Level(Clone)");
 

@@ -26,10 +26,13 @@ public sealed class GameRun : IDisposable
     public const string Collection = "game scene";
     public const float FrameTime = 1f / 60f;
 
+    /// <summary>The level seed of every test run, so that the same level is built each time.</summary>
+    public const int LevelSeed = 7;
+
     public GameRun(Action<SettingsStore>? store = null, int seed = 1, bool director = false)
     {
         Input = new ScriptedInput();
-        Host = GameHost.CreateHeadless(rngSeed: seed, input: Input);
+        Host = GameHost.CreateHeadless(new GameConfig { LevelSeed = LevelSeed }, rngSeed: seed, input: Input);
         store?.Invoke(Host.Settings);
         Assert.True(Host.LoadFirstScene("game"));
         if (!director)
@@ -107,6 +110,24 @@ public sealed class GameRun : IDisposable
         SceneObject o = BoxAtPlayer(name, tag, body);
         Step(3);
         return o;
+    }
+
+    /// <summary>Turns the player round to face into the entrance room, with one frame of look input.</summary>
+    public void TurnAround()
+    {
+        FirstPersonController fpc = PlayerObject.GetComponent<FirstPersonController>()!;
+        Input.At(Host.Clock.FrameCount, r => r.AxisOverrides["Mouse X"] = 180f / fpc.LookSensitivityX);
+        Step(2);
+    }
+
+    /// <summary>The camera's heading on the ground plane.</summary>
+    public Vector3 Forward
+    {
+        get
+        {
+            Vector3 f = Player.Camera!.Forward;
+            return Vector3.Normalize(new Vector3(f.X, 0, f.Z));
+        }
     }
 
     public Button Button(string path) => Scene.Find(path)!.GetComponent<Button>()!;

@@ -52,23 +52,18 @@ public sealed class WeaponTests
         Assert.StartsWith(sound + "-", Assert.Single(run.PlayedSince(sounds)));
     }
 
-    /// <summary>An enemy standing 1.5 m in front of the player (between him and the gate), inside tapping reach.</summary>
-    private static Enemy EnemyInReach(GameRun run)
+    /// <summary>An enemy standing 2 m in front of the player, who has turned to face the entrance room: inside tapping reach.</summary>
+    internal static Enemy EnemyInReach(GameRun run)
     {
+        run.TurnAround();
         Vector3 p = run.PlayerObject.Transform.Position;
-        Vector3 ahead = p + Forward(run) * 1.5f;
+        Vector3 ahead = p + run.Forward * 2f;
         SceneObject e = run.Scene.Spawn(GamePrefabs.EnemyTemplate(), new Vector3(ahead.X, GameScene.FloorY, ahead.Z), Quaternion.Identity);
         run.Step(2);
         return e.GetComponent<Enemy>()!;
     }
 
-    private static Vector3 Forward(GameRun run)
-    {
-        Vector3 f = run.Player.Camera!.Forward;
-        return Vector3.Normalize(new Vector3(f.X, 0, f.Z));
-    }
-
-    private static void Tap(GameRun run)
+    internal static void Tap(GameRun run)
     {
         run.Host.Input.PointerCaptured = true;
         run.Input.Held.PointerHeld[0] = true;
@@ -109,7 +104,7 @@ public sealed class WeaponTests
         run.Host.Input.PointerCaptured = true;
         run.Input.Held.PointerHeld[0] = true;
         run.Step();
-        Assert.True(Vector3.Dot(enemy.Rigidbody!.Velocity, Forward(run)) > 5f, "the enemy is pushed back, away from the player");
+        Assert.True(Vector3.Dot(enemy.Rigidbody!.Velocity, run.Forward) > 5f, "the enemy is pushed back, away from the player");
         run.Input.Held.PointerHeld[0] = false;
         run.Step();
         Assert.Equal(lives, enemy.Lives);
