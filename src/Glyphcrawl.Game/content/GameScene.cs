@@ -87,6 +87,10 @@ public static partial class GameScene
         BuildControls(scene, refs);
         BuildEffects(scene, refs);
         BuildTrader(scene, prefabs, refs, director, shop);
+        if (config.Autopilot)
+        {
+            scene.Create("Autopilot").AddComponent(new Autopilot { Controls = config.AutopilotControls, Player = refs });
+        }
 
         // The player's behaviour goes on last, so that every reference above is in place when it joins the scene.
         player.AddComponent(refs);
