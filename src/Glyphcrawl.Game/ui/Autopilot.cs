@@ -78,8 +78,6 @@ public sealed class Autopilot : Behaviour
         {
             return;
         }
-        // Clicks go through the middle of the view, as with a captured mouse.
-        Input.PointerCaptured = true;
         float dt = Time.DeltaTime;
         _sinceStrike += dt;
 
@@ -97,6 +95,9 @@ public sealed class Autopilot : Behaviour
         Player!.BGGAMEOVER is { ActiveSelf: true } ||
         Player.BGWIN is { ActiveSelf: true } ||
         !_fpc!.InputEnabled;
+
+    /// <summary>While the trader's shop is up the pointer belongs to its buttons.</summary>
+    private bool ShopShown => Player!.TraderGO?.GetComponent<TraderScript>()?.Trader is { ActiveInHierarchy: true };
 
     private Vector3 Eye => Player!.Camera?.Position ?? Player.Transform.Position;
 
@@ -147,8 +148,10 @@ public sealed class Autopilot : Behaviour
         bool facing = MathF.Abs(yawError) < 6f && MathF.Abs(pitchWanted - _fpc!.Pitch) < 10f;
         if (reachDistance < Reach)
         {
-            if (facing && _sinceStrike >= StrikeInterval)
+            if (facing && _sinceStrike >= StrikeInterval && !ShopShown)
             {
+                // The click goes through the middle of the view, as with a captured mouse.
+                Input.PointerCaptured = true;
                 Controls!.Fire = true;
                 _sinceStrike = 0f;
                 Strikes++;
