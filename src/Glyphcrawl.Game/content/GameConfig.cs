@@ -12,6 +12,12 @@ public sealed class GameConfig
     /// <summary>Scripted demo play for unattended runs (screenshots, soak runs).</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>
+    /// The autopilot's hands on the controls, put between the devices and the engine when a host is built
+    /// for the game with <see cref="Autopilot"/> on; null otherwise.
+    /// </summary>
+    public UI.AutopilotInput? AutopilotControls { get; internal set; }
+
     public static string DefaultAssetsDirectory()
     {
         string nextToBinary = Path.Combine(AppContext.BaseDirectory, "assets");

@@ -9,7 +9,8 @@ public static class GameHost
 {
     /// <summary>
     /// Host options with the game's defaults filled in for whatever the caller left open
-    /// (physics of every scene, the headless shader library).
+    /// (physics of every scene, the headless shader library), and the autopilot's
+    /// controls in front of the devices when the autopilot is on.
     /// </summary>
     public static HostOptions WithGameDefaults(HostOptions options, GameConfig config)
     {
@@ -20,7 +21,7 @@ public static class GameHost
             LogPath = options.LogPath,
             LogToStandardError = options.LogToStandardError,
             RngSeed = options.RngSeed,
-            Input = options.Input,
+            Input = config.Autopilot ? config.AutopilotControls = new UI.AutopilotInput(options.Input) : options.Input,
             Renderer = options.Renderer,
             Audio = options.Audio,
             Physics = options.Physics ?? (scene => new JitterPhysicsWorld(scene)),

@@ -89,8 +89,10 @@ public static partial class GameScene
 
     private static SceneObject Panel(SceneObject parent, string name, string text)
     {
-        SceneObject panel = Image(parent, name, new(0.2f, 0.62f), new(0.6f, 0.2f), PanelBack, order: 20);
-        Label(panel, "Text", text, new(0.22f, 0.64f), new(0.56f, 0.16f), 0.028f, Color.White, TextAlign.Left, order: 21);
+        const float width = 0.56f;
+        const float fontSize = 0.028f;
+        SceneObject panel = Image(parent, name, new(0.2f, 0.6f), new(0.6f, 0.24f), PanelBack, order: 20);
+        Label(panel, "Text", TextWrap.Wrap(text, TextWrap.Columns(width, fontSize)), new(0.22f, 0.62f), new(width, 0.2f), fontSize, Color.White, TextAlign.Left, order: 21);
         panel.SetActive(false);
         return panel;
     }

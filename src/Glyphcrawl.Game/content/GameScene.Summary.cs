@@ -26,7 +26,11 @@ public static partial class GameScene
         yield return new("state", RunState(host, player));
         yield return new("timeScale", host.Clock.TimeScale);
         yield return new("enemiesSpawned", director?.EnemiesSpawned ?? 0);
+        System.Numerics.Vector3 p = player.Transform.Position;
+        yield return new("position", new[] { Round(p.X), Round(p.Y), Round(p.Z) });
     }
+
+    private static double Round(float v) => Math.Round(v, 2);
 
     /// <summary>"won", "gameover", "paused" or "playing".</summary>
     public static string RunState(EngineHost host, PlayerScript player)

@@ -87,6 +87,10 @@ public static partial class GameScene
         BuildControls(scene, refs);
         BuildEffects(scene, refs);
         BuildTrader(scene, prefabs, refs, director, shop);
+        if (config.Autopilot)
+        {
+            scene.Create("Autopilot").AddComponent(new Autopilot { Controls = config.AutopilotControls, Player = refs });
+        }
 
         // The player's behaviour goes on last, so that every reference above is in place when it joins the scene.
         player.AddComponent(refs);
@@ -165,10 +169,16 @@ public static partial class GameScene
         var o = new SceneObject(name);
         o.Transform.LocalPosition = position ?? new Vector3(0.28f, -0.22f, 0.45f);
         o.Transform.LocalEulerAngles = rest;
+        // Held low with the head leaning away, so that a long weapon does not stand up through the whole view.
+        var grip = new SceneObject("Grip");
+        grip.Transform.LocalPosition = new Vector3(0, -0.08f, 0.05f);
+        grip.Transform.LocalEulerAngles = new Vector3(50, 0, 0);
+        grip.Transform.LocalScale = new Vector3(0.8f);
         foreach (SceneObject p in parts)
         {
-            o.AddChild(p);
+            grip.AddChild(p);
         }
+        o.AddChild(grip);
         o.SetActive(false);
         cam.AddChild(o);
         return o;

@@ -23,7 +23,7 @@ public sealed class LevelErrorScreen : Behaviour
         SceneObject screen = scene.Create("LevelError");
         screen.AddComponent(new TextLabel { Text = "The dungeon could not be built", Position = new Vector2(0.1f, 0.3f), Size = new Vector2(0.8f, 0.08f), FontSize = 0.06f, Align = TextAlign.Center, Color = new Color(1f, 0.4f, 0.3f) });
         var detail = new SceneObject("Message");
-        detail.AddComponent(new TextLabel { Text = message, Position = new Vector2(0.1f, 0.42f), Size = new Vector2(0.8f, 0.2f), FontSize = 0.03f, Align = TextAlign.Center });
+        detail.AddComponent(new TextLabel { Text = TextWrap.Wrap(message, TextWrap.Columns(0.8f, 0.03f)), Position = new Vector2(0.1f, 0.42f), Size = new Vector2(0.8f, 0.2f), FontSize = 0.03f, Align = TextAlign.Center });
         screen.AddChild(detail);
         var hint = new SceneObject("Hint");
         hint.AddComponent(new TextLabel { Text = "Back to the menu...", Position = new Vector2(0.1f, 0.7f), Size = new Vector2(0.8f, 0.05f), FontSize = 0.03f, Align = TextAlign.Center, Color = new Color(0.7f, 0.7f, 0.7f) });

@@ -9,7 +9,8 @@ namespace Glyphcrawl.Game.UI;
 /// <summary>
 /// The game screen's pointer and keys: a click on a button presses it; a click elsewhere captures the
 /// pointer for looking (clicks then strike through the middle of the view); Escape pauses and resumes.
-/// The pointer turns the view only while it is captured, so a free cursor can reach the buttons.
+/// The pointer turns the view only while it is captured, so a free cursor can reach the buttons; it is
+/// freed while a panel with buttons is up (the trader's shop, the end-of-run screens).
 /// </summary>
 public sealed class ScreenControls : Behaviour
 {
@@ -33,8 +34,8 @@ public sealed class ScreenControls : Behaviour
                 Pause();
             }
         }
-        // The end-of-run screens need the pointer back for their buttons.
-        if (Input.PointerCaptured && (Time.TimeScale <= 0 || Player?.BGWIN is { ActiveSelf: true }))
+        // The end-of-run screens and the trader's shop need the pointer back for their buttons.
+        if (Input.PointerCaptured && (Time.TimeScale <= 0 || Player?.BGWIN is { ActiveSelf: true } || ShopShown))
         {
             Input.PointerCaptured = false;
         }
@@ -63,6 +64,9 @@ public sealed class ScreenControls : Behaviour
             Input.PointerCaptured = true;
         }
     }
+
+    /// <summary>The trader's shop panel is up (every trader opens the same one).</summary>
+    private bool ShopShown => Player?.TraderGO?.GetComponent<TraderScript>()?.Trader is { ActiveInHierarchy: true };
 
     public void Pause()
     {

@@ -69,6 +69,23 @@ public sealed class HeadlessCommandLineTests : IDisposable
         Assert.Equal(first, second);
     }
 
+    [Fact]
+    public void An_autopilot_run_covers_ground_and_prints_the_same_summary_twice()
+    {
+        string[] args = { "--headless", "--frames", "600", "--scene", "game", "--seed", "7", "--rng-seed", "5", "--autopilot" };
+        (int c1, string first, string e1) = Run(args.Concat(new[] { "--settings", Path.Combine(_dir, "a.json") }).ToArray());
+        (int c2, string second, string e2) = Run(args.Concat(new[] { "--settings", Path.Combine(_dir, "b.json") }).ToArray());
+        Assert.True(c1 == 0, e1);
+        Assert.True(c2 == 0, e2);
+        Assert.Equal(first, second);
+
+        using JsonDocument doc = JsonDocument.Parse(first.Trim());
+        float[] at = doc.RootElement.GetProperty("position").EnumerateArray().Select(v => v.GetSingle()).ToArray();
+        System.Numerics.Vector3 start = Glyphcrawl.Game.Content.GameScene.PlayerStart;
+        float walked = MathF.Sqrt((at[0] - start.X) * (at[0] - start.X) + (at[2] - start.Z) * (at[2] - start.Z));
+        Assert.True(walked > 4f, $"the autopilot walked {walked} m: {first}");
+    }
+
     [Theory]
     [InlineData("--scene", "dungeon")]
     [InlineData("--frames", "-5")]

@@ -29,10 +29,11 @@ public sealed class GameRun : IDisposable
     /// <summary>The level seed of every test run, so that the same level is built each time.</summary>
     public const int LevelSeed = 7;
 
-    public GameRun(Action<SettingsStore>? store = null, int seed = 1, bool director = false)
+    public GameRun(Action<SettingsStore>? store = null, int seed = 1, bool director = false, bool autopilot = false)
     {
         Input = new ScriptedInput();
-        Host = GameHost.CreateHeadless(new GameConfig { LevelSeed = LevelSeed }, rngSeed: seed, input: Input);
+        Config = new GameConfig { LevelSeed = LevelSeed, Autopilot = autopilot };
+        Host = GameHost.CreateHeadless(Config, rngSeed: seed, input: Input);
         store?.Invoke(Host.Settings);
         Assert.True(Host.LoadFirstScene("game"));
         if (!director)
@@ -45,6 +46,8 @@ public sealed class GameRun : IDisposable
     }
 
     public EngineHost Host { get; }
+
+    public GameConfig Config { get; }
 
     public ScriptedInput Input { get; }
 

@@ -1,0 +1,62 @@
+using Glyphcrawl.Engine.Input;
+
+namespace Glyphcrawl.Game.UI;
+
+/// <summary>
+/// The autopilot's hands on the controls: what it asks for is added to the devices' own input when the
+/// engine reads the input for a frame, as a player's stick, mouse and button would be.
+/// </summary>
+public sealed class AutopilotInput : IInputSource
+{
+    public AutopilotInput(IInputSource? devices = null) => Devices = devices;
+
+    /// <summary>The real devices (window input, a test's scripted input), read first.</summary>
+    public IInputSource? Devices { get; }
+
+    /// <summary>Forward and back, −1 to 1 ("Vertical").</summary>
+    public float Walk { get; set; }
+
+    /// <summary>Sideways, −1 to 1 ("Horizontal").</summary>
+    public float Strafe { get; set; }
+
+    /// <summary>Look axes for the next frame ("Mouse X", "Mouse Y"); taken once, like one frame of mouse movement.</summary>
+    public float LookX { get; set; }
+
+    public float LookY { get; set; }
+
+    /// <summary>Holds the primary pointer button in the next frame.</summary>
+    public bool Fire { get; set; }
+
+    public void Poll(long frame, RawInput into)
+    {
+        Devices?.Poll(frame, into);
+        Add(into, "Vertical", Walk);
+        Add(into, "Horizontal", Strafe);
+        Add(into, "Mouse X", LookX);
+        Add(into, "Mouse Y", LookY);
+        LookX = 0f;
+        LookY = 0f;
+        if (Fire)
+        {
+            into.PointerHeld[0] = true;
+        }
+    }
+
+    /// <summary>Lets go of everything.</summary>
+    public void Release()
+    {
+        Walk = 0f;
+        Strafe = 0f;
+        LookX = 0f;
+        LookY = 0f;
+        Fire = false;
+    }
+
+    private static void Add(RawInput into, string axis, float value)
+    {
+        if (value != 0f)
+        {
+            into.AxisOverrides[axis] = (into.AxisOverrides.TryGetValue(axis, out float v) ? v : 0f) + value;
+        }
+    }
+}
