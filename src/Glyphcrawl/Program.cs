@@ -35,7 +35,7 @@ public static partial class Program
         var scene = new Option<string>("--scene") { Description = "Scene to start in: menu, game or tutorial.", DefaultValueFactory = _ => "menu" };
         scene.AcceptOnlyFromAmong(GameSetup.SceneNames);
         var seed = new Option<int?>("--seed") { Description = "Level seed (overrides the level template's own seed)." };
-        var rngSeed = new Option<int?>("--rng-seed") { Description = "Seed of the engine's random numbers, to repeat a run exactly." };
+        var rngSeed = new Option<int?>("--rng-seed") { Description = "Seed of the engine's random numbers (and of the level generator when --seed is not given), to repeat a run exactly." };
         var settings = new Option<FileInfo?>("--settings") { Description = "Settings file to use instead of the per-user one." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, audio or GPU, on a fixed 1/60 s frame time." };
         var frames = new Option<long?>("--frames") { Description = "Stop after this many frames." };
@@ -129,6 +129,12 @@ public static partial class Program
         string settingsPath = run.SettingsPath ?? SettingsStore.DefaultPath();
         string logPath = Path.Combine(Path.GetDirectoryName(settingsPath) ?? ".", "glyphcrawl.log");
         var config = new GameConfig { LevelSeed = run.LevelSeed, Autopilot = run.Autopilot };
+        if (run.RngSeed is int engineSeed && run.LevelSeed == null)
+        {
+            // Without a level seed the level generator would seed itself from the clock; the engine seed
+            // seeds it too, so that --rng-seed alone repeats a run exactly.
+            LevelGenerator.Scripts.Helpers.RandomService.SetSeed(engineSeed);
+        }
         if (run.Headless)
         {
             return RunHeadless(run, config, settingsPath, logPath);

@@ -70,6 +70,17 @@ public sealed class HeadlessCommandLineTests : IDisposable
     }
 
     [Fact]
+    public void The_engine_seed_alone_repeats_a_run_of_the_generated_level()
+    {
+        string[] args = { "--headless", "--frames", "600", "--scene", "game", "--rng-seed", "23", "--autopilot" };
+        (int c1, string first, string e1) = Run(args.Concat(new[] { "--settings", Path.Combine(_dir, "a.json") }).ToArray());
+        (int c2, string second, string e2) = Run(args.Concat(new[] { "--settings", Path.Combine(_dir, "b.json") }).ToArray());
+        Assert.True(c1 == 0, e1);
+        Assert.True(c2 == 0, e2);
+        Assert.Equal(first, second);
+    }
+
+    [Fact]
     public void An_autopilot_run_covers_ground_and_prints_the_same_summary_twice()
     {
         string[] args = { "--headless", "--frames", "600", "--scene", "game", "--seed", "7", "--rng-seed", "5", "--autopilot" };
