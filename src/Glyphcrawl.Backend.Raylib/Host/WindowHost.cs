@@ -37,7 +37,9 @@ public static class WindowHost
     /// <summary>Opens the window. Call before building the engine host, so the renderer finds a GL context.</summary>
     public static void Open(WindowOptions options)
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The game logs what matters itself (shaders that do not compile, no audio device); the window
+        // library's own warnings (font atlas sizes, sound card probing) would only bury those lines.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         RL.InitWindow(options.Width, options.Height, options.Title);
         RL.SetExitKey(KeyboardKey.Null);

@@ -83,7 +83,7 @@ public sealed partial class RaylibRenderer
                 case Button b:
                     RL.DrawRectangle(x, y, ww, hh, ToRl(b.Color));
                     RL.DrawRectangleLines(x, y, ww, hh, ToRl((b.TextColor * 0.5f) with { A = b.Color.A }));
-                    DrawText(b.Label, x, y, ww, hh, hh * 0.6f, b.TextColor, TextAlign.Center);
+                    DrawText(b.Label, x, y, ww, hh, FitToWidth(b.Label, hh * 0.6f, ww * 0.94f), b.TextColor, TextAlign.Center);
                     break;
                 case Slider s:
                     RL.DrawRectangle(x, y, ww, hh, ToRl(new EColor(0.1f, 0.1f, 0.1f, 0.8f)));
@@ -95,6 +95,22 @@ public sealed partial class RaylibRenderer
                     break;
             }
         }
+    }
+
+    /// <summary>The largest size up to <paramref name="size"/> at which every line of <paramref name="text"/> fits <paramref name="width"/> (a caption stays on its button in narrow windows).</summary>
+    private float FitToWidth(string text, float size, float width)
+    {
+        if (string.IsNullOrEmpty(text) || width <= 0)
+        {
+            return size;
+        }
+        Font font = _fontValid ? _font : RL.GetFontDefault();
+        float widest = 0;
+        foreach (string line in text.Split('\n'))
+        {
+            widest = MathF.Max(widest, RL.MeasureTextEx(font, line, size, _fontValid ? 0f : size / 10f).X);
+        }
+        return widest > width ? MathF.Max(6f, size * width / widest) : size;
     }
 
     private void DrawText(string text, int x, int y, int w, int h, float size, EColor color, TextAlign align)
