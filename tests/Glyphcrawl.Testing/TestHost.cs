@@ -23,20 +23,12 @@ public sealed class TestHost : IDisposable
             }
             options.LogListener?.Invoke(level, line);
         };
-        Host = new EngineHost(new HostOptions
+        Host = new EngineHost(options with
         {
             LogListener = capture,
-            SettingsPath = options.SettingsPath,
-            LogPath = options.LogPath,
             LogToStandardError = false,
             RngSeed = options.RngSeed ?? 1,
             Input = options.Input ?? Input,
-            Renderer = options.Renderer,
-            Audio = options.Audio,
-            Physics = options.Physics,
-            HeadlessShaders = options.HeadlessShaders,
-            ScreenWidth = options.ScreenWidth,
-            ScreenHeight = options.ScreenHeight,
         });
         FrameTime = frameTime;
     }

@@ -10,7 +10,7 @@ using Glyphcrawl.Engine.Settings;
 namespace Glyphcrawl.Engine.Core;
 
 /// <summary>What a host is made of; every part has a headless default.</summary>
-public sealed class HostOptions
+public sealed record HostOptions
 {
     /// <summary>Settings file; null keeps settings in memory (tests).</summary>
     public string? SettingsPath { get; init; }

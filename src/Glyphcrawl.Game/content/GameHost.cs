@@ -15,19 +15,11 @@ public static class GameHost
     public static HostOptions WithGameDefaults(HostOptions options, GameConfig config)
     {
         Render.GameShaders.EnsureShared(config.AssetsDirectory);
-        return new HostOptions
+        return options with
         {
-            SettingsPath = options.SettingsPath,
-            LogPath = options.LogPath,
-            LogToStandardError = options.LogToStandardError,
-            RngSeed = options.RngSeed,
             Input = config.Autopilot ? config.AutopilotControls = new UI.AutopilotInput(options.Input) : options.Input,
-            Renderer = options.Renderer,
-            Audio = options.Audio,
             Physics = options.Physics ?? (scene => new JitterPhysicsWorld(scene)),
             HeadlessShaders = options.HeadlessShaders ?? Render.GameShaders.For(config.AssetsDirectory).Find,
-            ScreenWidth = options.ScreenWidth,
-            ScreenHeight = options.ScreenHeight,
         };
     }
 
