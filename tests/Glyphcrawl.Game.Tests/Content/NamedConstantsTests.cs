@@ -22,17 +22,10 @@ public class NamedConstantsTests
     public void No_tag_settings_key_or_object_name_is_spelled_out_in_the_sources_outside_its_constants_class()
     {
         HashSet<string> names = ConstantsClasses.SelectMany(ConstantValues).ToHashSet(StringComparer.Ordinal);
-        string root = RepositoryRoot();
         var found = new List<string>();
         int scanned = 0;
-        foreach (string path in Directory.EnumerateFiles(Path.Combine(root, "src"), "*.cs", SearchOption.AllDirectories))
+        foreach ((string relative, string text) in Repository.Sources("src"))
         {
-            string relative = Path.GetRelativePath(root, path).Replace('\\', '/');
-            if (relative.Contains("/obj/") || relative.Contains("/bin/"))
-            {
-                continue;
-            }
-            string text = File.ReadAllText(path);
             if (ConstantsClasses.Any(t => text.Contains($"static class {t.Name}", StringComparison.Ordinal)))
             {
                 continue;
@@ -46,7 +39,7 @@ public class NamedConstantsTests
                 }
             }
         }
-        Assert.True(scanned > 100, $"only {scanned} source files found under {root}/src");
+        Assert.True(scanned > 100, $"only {scanned} source files found under {Repository.Root}/src");
         Assert.True(found.Count == 0, "spell these with GameTags, SettingsKeys or ObjectNames:\n" + string.Join("\n", found));
     }
 
@@ -93,23 +86,11 @@ public class NamedConstantsTests
             .Where(f => f.IsLiteral && f.FieldType == typeof(string))
             .Select(f => (string)f.GetRawConstantValue()!);
 
-    private static string RepositoryRoot()
-    {
-        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            if (File.Exists(Path.Combine(d.FullName, "Glyphcrawl.slnx")))
-            {
-                return d.FullName;
-            }
-        }
-        throw new InvalidOperationException("the repository root was not found above " + AppContext.BaseDirectory);
-    }
-
     /// <summary>
     /// The text of every string literal outside comments, with its line: regular, verbatim and raw
     /// strings, and the literal parts of interpolated ones (holes are skipped).
     /// </summary>
-    private static IEnumerable<(string Text, int Line)> StringLiterals(string s)
+    internal static IEnumerable<(string Text, int Line)> StringLiterals(string s)
     {
         int line = 1;
         int i = 0;
