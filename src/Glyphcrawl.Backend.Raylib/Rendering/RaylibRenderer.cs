@@ -40,15 +40,17 @@ public sealed partial class RaylibRenderer : IRenderer
     private int _lastQuality = -1;
     private readonly Dictionary<string, int> _litLocations = new(StringComparer.Ordinal);
 
-    /// <param name="shaders">Shader sources by name; null uses the process-wide shader library.</param>
+    /// <param name="shaders">Shader sources by name; null uses the shader library of the host the renderer draws for.</param>
     /// <param name="fontPath">Outline font for widget text; null looks for assets/fonts/DejaVuSansMono.ttf.</param>
     public RaylibRenderer(Func<string, Engine.Rendering.Shader?>? shaders = null, string? fontPath = null)
     {
-        _backend = new RaylibGraphicsBackend(shaders ?? ShaderLibrary.Shared.Find);
+        _backend = new RaylibGraphicsBackend(shaders);
         _fontPath = fontPath ?? FindAsset(Path.Combine("fonts", "DejaVuSansMono.ttf"));
     }
 
     public IGraphicsBackend Backend => _backend;
+
+    public void Attach(EngineHost host) => _backend.UseSourcesIfNone(host.Shaders.Find);
 
     public RaylibGraphicsBackend GraphicsBackend => _backend;
 

@@ -47,7 +47,7 @@ public static partial class GameScene
         SceneObject level;
         try
         {
-            level = LevelAssets.LoadLevelTemplate(config.AssetsDirectory, prefabs);
+            level = LevelAssets.LoadLevelTemplate(config.AssetsDirectory, prefabs, LevelTextures.For(scene.Host));
             LevelAssets.ApplySeedOverride(level, config.LevelSeed);
         }
         catch (LevelDataException e)
@@ -125,7 +125,7 @@ public static partial class GameScene
         cam.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
         cam.AddComponent(new Camera { FieldOfView = 65f, NearClip = 0.05f, FarClip = 120f, BackgroundColor = new Color(0.02f, 0.02f, 0.04f) });
         player.AddChild(cam);
-        CharacterPasses.Attach(cam, config);
+        CharacterPasses.Attach(cam, config, scene.Host);
         refs.Camera = cam.Transform;
 
         var guide = new SceneObject("Guide");

@@ -22,15 +22,18 @@ public static class LevelAssets
     /// <summary>World position at which the game spawns the level.</summary>
     public static readonly Vector3 LevelPosition = new(0.0006522049f, 1.05f, 0.1103725f);
 
-    /// <summary>Loads <c>levels/level.json</c> below <paramref name="assetsDirectory"/>.</summary>
+    /// <summary>
+    /// Loads <c>levels/level.json</c> below <paramref name="assetsDirectory"/>, its surfaces textured from
+    /// <paramref name="textures"/> (a host's, see <see cref="LevelTextures.For"/>; null makes them afresh).
+    /// </summary>
     /// <exception cref="LevelDataException">the data is malformed; the message says where and what.</exception>
-    public static SceneObject LoadLevelTemplate(string assetsDirectory, IPrefabLibrary prefabs) =>
-        LoadLevelTemplate(assetsDirectory, prefabs, DefaultLevelFile);
+    public static SceneObject LoadLevelTemplate(string assetsDirectory, IPrefabLibrary prefabs, LevelTextures? textures = null) =>
+        LoadLevelTemplate(assetsDirectory, prefabs, DefaultLevelFile, textures);
 
     /// <summary>Loads another level file of <c>levels/</c> (benchmarks, tests).</summary>
-    public static SceneObject LoadLevelTemplate(string assetsDirectory, IPrefabLibrary prefabs, string levelFile)
+    public static SceneObject LoadLevelTemplate(string assetsDirectory, IPrefabLibrary prefabs, string levelFile, LevelTextures? textures = null)
     {
-        var loader = new Loader(Path.Combine(assetsDirectory, "levels"), prefabs);
+        var loader = new Loader(Path.Combine(assetsDirectory, "levels"), prefabs, textures ?? new LevelTextures());
         return loader.LoadLevel(levelFile);
     }
 
@@ -48,13 +51,15 @@ public static class LevelAssets
         private static readonly LevelMaterial Fallback = new("default", new Color(0.3f, 0.29f, 0.27f), null, 0f);
         private readonly string _root;
         private readonly IPrefabLibrary _prefabs;
+        private readonly LevelTextures _textures;
         private readonly Dictionary<string, LevelMaterial> _palette = new(StringComparer.Ordinal);
         private readonly List<(string Tag, JsonNodeReader Where)> _askedTags = new();
 
-        public Loader(string root, IPrefabLibrary prefabs)
+        public Loader(string root, IPrefabLibrary prefabs, LevelTextures textures)
         {
             _root = root;
             _prefabs = prefabs;
+            _textures = textures;
         }
 
         public SceneObject LoadLevel(string file)
@@ -162,7 +167,7 @@ public static class LevelAssets
                 Texture2D? texture = null;
                 if (entry.OptionalString("texture") is { } textureName)
                 {
-                    texture = LevelTextures.Get(textureName) ?? throw entry.Error("texture", $"unknown texture \"{textureName}\" (known: {string.Join(", ", LevelTextures.Names)})");
+                    texture = _textures.Get(textureName) ?? throw entry.Error("texture", $"unknown texture \"{textureName}\" (known: {string.Join(", ", LevelTextures.Names)})");
                 }
                 _palette[p.Name] = new LevelMaterial(p.Name, new Color(c.X, c.Y, c.Z), texture, entry.Float("tiling", 0f, 0f, 100f));
             }
