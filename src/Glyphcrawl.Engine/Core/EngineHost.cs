@@ -66,6 +66,7 @@ public sealed class EngineHost : IDisposable
     private readonly IInputSource? _inputSource;
     private readonly List<Func<IEnumerable<KeyValuePair<string, object?>>>> _summary = new();
     private SceneObject? _pressed;
+    private bool _reportedSlow;
 
     public EngineHost(HostOptions? options = null)
     {
@@ -189,7 +190,8 @@ public sealed class EngineHost : IDisposable
     /// <list type="number">
     /// <item>input is read for the frame; the clock advances by <paramref name="unscaledDelta"/> × time scale;</item>
     /// <item>first-run calls of behaviours that have not run yet (also those spawned last frame or meanwhile);</item>
-    /// <item>physics steps of 0.02 s of game time, as many as game time owes (none at time scale 0),
+    /// <item>physics steps of 0.02 s of game time, as many as game time owes (none at time scale 0, at most
+    /// <see cref="Clock.MaxStepsPerFrame"/>: the rest is dropped and the first drop logged as running slowly),
     /// each: physics-step calls, the simulation step, then its contact and trigger calls;</item>
     /// <item>press and release on the collider under the pointer;</item>
     /// <item>every-frame calls;</item>
@@ -210,7 +212,13 @@ public sealed class EngineHost : IDisposable
         if (scene != null)
         {
             scene.RunPendingStarts();
-            int steps = Clock.TakePhysicsSteps();
+            int steps = Clock.TakePhysicsSteps(out double dropped);
+            if (dropped > 0 && !_reportedSlow)
+            {
+                // Once per host: a slow machine would otherwise say it every frame.
+                _reportedSlow = true;
+                Log.Warning($"Running slowly: a frame owed more than {Clock.MaxStepsPerFrame} physics steps; {dropped:0.###} s of game time went unsimulated (said once)");
+            }
             IPhysicsWorld? world = PhysicsFor(scene);
             for (int i = 0; i < steps; i++)
             {
