@@ -246,7 +246,7 @@ public sealed class EngineHost : IDisposable
                 {
                     continue;
                 }
-                if (c.SceneObject.Tag == "MainCamera")
+                if (c.SceneObject.Tag == Camera.MainCameraTag)
                 {
                     return c;
                 }

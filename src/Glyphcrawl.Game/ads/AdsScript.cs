@@ -34,7 +34,7 @@ public sealed class AdsScript : Behaviour
         RequestInterstitial();
         RequestReward();
         RequestAndLoadRewardedInterstitialAd();
-        Player = Scene.FindWithTag("Player")?.Transform;
+        Player = Scene.FindWithTag(GameTags.Player)?.Transform;
     }
 
     /// <summary>A new banner object, not loaded, so not displayed; the previous one is left as it is.</summary>

@@ -6,7 +6,7 @@ namespace Glyphcrawl.Engine.Tests.Ads;
 public sealed class AdLoadingTests
 {
     [Fact]
-    public void ALoadCompletesAfterItsDelayAndNotInsideTheCallThatAskedForIt()
+    public void A_load_completes_after_its_delay_and_not_inside_the_call_that_asked_for_it()
     {
         using var t = new AdTestHost();
         InterstitialAd ad = t.Ads.CreateInterstitial("unit-i");
@@ -26,7 +26,7 @@ public sealed class AdLoadingTests
     }
 
     [Fact]
-    public void TheNetworkWorksOnAWorkerAndItsCallbackRunsOnTheMainThreadBetweenFrames()
+    public void The_network_works_on_a_worker_and_its_callback_runs_on_the_main_thread_between_frames()
     {
         using var t = new AdTestHost();
         int main = Environment.CurrentManagedThreadId;
@@ -74,7 +74,7 @@ public sealed class AdLoadingTests
 
     [Theory]
     [MemberData(nameof(Outcomes))]
-    public void FillRateSwitchAndUnitDecideEveryFormatsLoad(double fillRate, bool enabled, string unit, AdErrorCode? expected)
+    public void The_fill_rate_the_switch_and_the_unit_decide_every_load(double fillRate, bool enabled, string unit, AdErrorCode? expected)
     {
         using var t = new AdTestHost();
         t.Ads.FillRate = fillRate;
@@ -107,7 +107,7 @@ public sealed class AdLoadingTests
     }
 
     [Fact]
-    public void AHalfFillRateGivesTheSameOutcomesForTheSameSeed()
+    public void A_half_fill_rate_gives_the_same_outcomes_for_the_same_seed()
     {
         static string Outcomes(int seed)
         {
@@ -126,7 +126,7 @@ public sealed class AdLoadingTests
     }
 
     [Fact]
-    public void ACallbackThatThrowsIsLoggedAndTheNextOnesStillArrive()
+    public void A_callback_that_throws_is_logged_and_the_next_ones_still_arrive()
     {
         using var t = new AdTestHost();
         int second = 0;
@@ -142,7 +142,7 @@ public sealed class AdLoadingTests
     }
 
     [Fact]
-    public void InitialiseReportsBetweenFrames()
+    public void Initialise_reports_between_frames()
     {
         using var t = new AdTestHost();
         bool done = false;

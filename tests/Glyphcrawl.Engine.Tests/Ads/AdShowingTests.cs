@@ -9,7 +9,7 @@ namespace Glyphcrawl.Engine.Tests.Ads;
 public sealed class AdShowingTests
 {
     [Fact]
-    public void AnInterstitialCountsDownAndOnlyThenOffersItsCloseControl()
+    public void An_interstitial_counts_down_and_only_then_offers_its_close_control()
     {
         using var t = new AdTestHost();
         InterstitialAd ad = t.LoadedInterstitial();
@@ -43,7 +43,7 @@ public sealed class AdShowingTests
     }
 
     [Fact]
-    public void WhileAnAdCoversTheWindowTheGameIsHeldAndGetsItsTimeAndInputBackAsTheyWere()
+    public void While_an_ad_covers_the_window_the_game_is_held_and_gets_its_time_and_input_back_as_they_were()
     {
         using var t = new AdTestHost();
         InterstitialAd ad = t.LoadedInterstitial();
@@ -83,7 +83,7 @@ public sealed class AdShowingTests
 
     [Theory]
     [MemberData(nameof(Watched))]
-    public void ARewardedAdPaysOnlyWhenWatchedToTheEnd(double closeAfter, int rewards)
+    public void A_rewarded_ad_pays_only_when_watched_to_the_end(double closeAfter, int rewards)
     {
         using var t = new AdTestHost();
         RewardedAd ad = t.LoadedRewarded();
@@ -101,7 +101,7 @@ public sealed class AdShowingTests
     }
 
     [Fact]
-    public void ARewardedAdCannotBeSkippedInItsFirstSeconds()
+    public void A_rewarded_ad_cannot_be_skipped_in_its_first_seconds()
     {
         using var t = new AdTestHost();
         RewardedAd ad = t.LoadedRewarded();
@@ -115,7 +115,7 @@ public sealed class AdShowingTests
     }
 
     [Fact]
-    public void AShownAdIsUsedUpAndShowingItAgainFailsWithoutAReward()
+    public void A_shown_ad_is_used_up_and_showing_it_again_fails_without_a_reward()
     {
         using var t = new AdTestHost();
         RewardedAd ad = t.LoadedRewarded();
@@ -138,7 +138,7 @@ public sealed class AdShowingTests
     }
 
     [Fact]
-    public void ShowingBeforeTheLoadHasCompletedFailsAndShowsNothing()
+    public void Showing_before_the_load_has_completed_fails_and_shows_nothing()
     {
         using var t = new AdTestHost();
         InterstitialAd ad = t.Ads.CreateInterstitial("unit-i");
@@ -153,7 +153,7 @@ public sealed class AdShowingTests
     }
 
     [Fact]
-    public void AnAdOnScreenStaysWhateverTheGameDoesWithItsReferenceOrItsScene()
+    public void An_ad_on_screen_stays_whatever_the_game_does_with_its_reference_or_its_scene()
     {
         using var t = new AdTestHost();
         t.LoadedInterstitial().Show();
@@ -167,7 +167,7 @@ public sealed class AdShowingTests
     }
 
     [Fact]
-    public void OneAdAtATime()
+    public void One_ad_at_a_time()
     {
         using var t = new AdTestHost();
         InterstitialAd first = t.LoadedInterstitial();

@@ -6,7 +6,7 @@ namespace Glyphcrawl.Engine.Tests.Ads;
 public sealed class BannerTests
 {
     [Fact]
-    public void ABannerShowsAtTheTopOnceLoadedAndGoesWhenDestroyed()
+    public void A_banner_shows_at_the_top_once_loaded_and_goes_when_destroyed()
     {
         using var t = new AdTestHost();
         BannerView banner = t.Ads.CreateBanner("unit-b", AdSize.Banner, AdPosition.Top);
@@ -31,7 +31,7 @@ public sealed class BannerTests
     }
 
     [Fact]
-    public void ABannerDestroyedWhileLoadingNeverShows()
+    public void A_banner_destroyed_while_loading_never_shows()
     {
         using var t = new AdTestHost();
         BannerView banner = t.Ads.CreateBanner("unit-b", AdSize.Banner, AdPosition.Top);
@@ -47,7 +47,7 @@ public sealed class BannerTests
     }
 
     [Fact]
-    public void TheBannersOfAnEndedSceneGoWithIt()
+    public void The_banners_of_an_ended_scene_go_with_it()
     {
         using var t = new AdTestHost();
         BannerView banner = t.Ads.CreateBanner("unit-b", AdSize.Banner, AdPosition.Top);

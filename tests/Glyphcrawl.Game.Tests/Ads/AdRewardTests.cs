@@ -11,7 +11,7 @@ namespace Glyphcrawl.Game.Tests.Ads;
 public sealed class AdRewardTests
 {
     [Fact]
-    public void TheLastLifeLostShowsTheLoadedInterstitialAndAsksForTheNextAtOnce()
+    public void The_last_life_lost_shows_the_loaded_interstitial_and_asks_for_the_next_at_once()
     {
         using var run = new GameRun();
         run.StepSeconds(AdPlay.LoadTime);
@@ -34,7 +34,7 @@ public sealed class AdRewardTests
     }
 
     [Fact]
-    public void DyingBeforeAnInterstitialHasLoadedShowsNothingAndAsksForOne()
+    public void Dying_before_an_interstitial_has_loaded_shows_nothing_and_asks_for_one()
     {
         using var run = new GameRun();
         run.DieToAnEnemy();
@@ -45,7 +45,7 @@ public sealed class AdRewardTests
     }
 
     [Fact]
-    public void TheScoreRewardAddsOneHundredAndFiftyToTheStoreAndItsLabel()
+    public void The_score_reward_adds_one_hundred_and_fifty_to_the_store_and_its_label()
     {
         using var run = new GameRun(s => s.SetInt("Scores", 1000));
         run.Player.Scores = 40;
@@ -60,7 +60,7 @@ public sealed class AdRewardTests
 
     [Theory]
     [MemberData(nameof(NothingLoaded))]
-    public void ContinueWithNoRewardedAdLoadedStartsANewRun(string why)
+    public void Continue_with_no_rewarded_ad_loaded_starts_a_new_run(string why)
     {
         using var run = new GameRun(host: h => h.Ads.FillRate = why == "no fill" ? 0 : 1);
         if (why == "no fill")
@@ -85,7 +85,7 @@ public sealed class AdRewardTests
 
     [Theory]
     [MemberData(nameof(LivesBefore))]
-    public void TheContinueAdGivesExactlyThreeLivesAndTheRunGoesOnFromResume(int livesBefore)
+    public void The_continue_ad_gives_exactly_three_lives_and_the_run_goes_on_from_resume(int livesBefore)
     {
         using var run = new GameRun();
         var p = run.Player;
@@ -122,7 +122,7 @@ public sealed class AdRewardTests
     }
 
     [Fact]
-    public void ASecondContinueWithTheAdUsedUpPaysNothingAndTellsThePlayer()
+    public void A_second_continue_with_the_ad_used_up_pays_nothing_and_tells_the_player()
     {
         using var run = new GameRun();
         var p = run.Player;
@@ -157,7 +157,7 @@ public sealed class AdRewardTests
 
     [Theory]
     [MemberData(nameof(RewardWatched))]
-    public void TheScoreAdPaysOnlyWhenWatchedToTheEnd(float watched, int scoresWin)
+    public void The_score_ad_pays_only_when_watched_to_the_end(float watched, int scoresWin)
     {
         using var run = new GameRun(s => s.SetInt("Scores", 1000));
         run.StepSeconds(AdPlay.LoadTime);
@@ -172,7 +172,7 @@ public sealed class AdRewardTests
     }
 
     [Fact]
-    public void TheRewardedAdOfItsOwnOperationPaysAtOnceAndTheOtherShowsWithoutPaying()
+    public void The_rewarded_ad_of_its_own_operation_pays_at_once_and_the_other_shows_without_paying()
     {
         using var run = new GameRun(s => s.SetInt("Scores", 1000));
         run.StepSeconds(AdPlay.LoadTime);
@@ -190,7 +190,7 @@ public sealed class AdRewardTests
     }
 
     [Fact]
-    public void StartUpInitialisesTheNetworkAndAsksForEveryFormatWithTheSettingsUnits()
+    public void Start_up_initialises_the_network_and_asks_for_every_format_with_the_settings_units()
     {
         using var run = new GameRun();
         AdsScript ads = run.Ads();

@@ -13,7 +13,7 @@ namespace Glyphcrawl.Game.Tests.Ads;
 public sealed class BannerAndSettingsTests
 {
     [Fact]
-    public void TwoShowBannerCallsMakeTwoBannersAndDestroyBannerTakesDownOnlyTheSecond()
+    public void Two_ShowBanner_calls_make_two_banners_and_DestroyBanner_takes_down_only_the_second()
     {
         using var run = new GameRun();
         AdsScript ads = run.Ads();
@@ -34,7 +34,7 @@ public sealed class BannerAndSettingsTests
     }
 
     [Fact]
-    public void TheHudMovesClearOfTheBannerWhileItIsUp()
+    public void The_hud_moves_clear_of_the_banner_while_it_is_up()
     {
         using var run = new GameRun();
         Widget keyIcon = run.Player.KeyWhite!.GetComponent<ImageWidget>()!;
@@ -55,7 +55,7 @@ public sealed class BannerAndSettingsTests
     }
 
     [Fact]
-    public void TheEndOfRunScreensBannerButtonShowsAndHidesTheBanner()
+    public void The_end_of_run_screens_banner_button_shows_and_hides_the_banner()
     {
         using var run = new GameRun();
         run.DieToAnEnemy();
@@ -75,7 +75,7 @@ public sealed class BannerAndSettingsTests
     }
 
     [Fact]
-    public void WithAdsOffTheScreensOfferNoAdAndDeathShowsNone()
+    public void With_ads_off_the_screens_offer_no_ad_and_death_shows_none()
     {
         using var run = new GameRun(noAds: true);
         Assert.False(run.Network().Enabled);
@@ -106,7 +106,7 @@ public sealed class BannerAndSettingsTests
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]
-    public void AMissingOrBrokenSettingsFileIsLoggedAndTurnsTheAdsOff(string? content, string reason)
+    public void A_missing_or_broken_settings_file_is_logged_and_turns_the_ads_off(string? content, string reason)
     {
         DirectoryInfo dir = Directory.CreateTempSubdirectory("glyphcrawl-ads");
         try
@@ -134,7 +134,7 @@ public sealed class BannerAndSettingsTests
     }
 
     [Fact]
-    public void ASettingsFileSavedWithAByteOrderMarkIsRead()
+    public void A_settings_file_saved_with_a_byte_order_mark_is_read()
     {
         byte[] json = Encoding.UTF8.GetPreamble().Concat(Encoding.UTF8.GetBytes(
             "{ \"banner\": \"b\", \"interstitial\": \"i\", \"rewarded\": \"r\", \"rewardedInterstitial\": \"ri\", \"keyword\": \"k\", \"fillRate\": 0.25, \"loadDelaySeconds\": 3 }")).ToArray();
@@ -144,7 +144,7 @@ public sealed class BannerAndSettingsTests
     }
 
     [Fact]
-    public void TheShippedSettingsNameFourUnitsAndAKeywordAndSetTheNetwork()
+    public void The_shipped_settings_name_four_units_and_a_keyword_and_set_the_network()
     {
         var lines = new List<string>();
         using var host = new EngineHost(new HostOptions { LogToStandardError = false, LogListener = (_, l) => lines.Add(l) });

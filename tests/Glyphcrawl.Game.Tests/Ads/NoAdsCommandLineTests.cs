@@ -11,7 +11,7 @@ public sealed class NoAdsCommandLineTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public async Task NoAdsRunsTheGameWithAdsOffAndSaysSo()
+    public async Task No_ads_runs_the_game_with_ads_off_and_says_so()
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "glyphcrawl.dll"), "--headless", "--frames", "90", "--scene", "game", "--no-ads", "--settings", Path.Combine(_dir, "s.json") })
