@@ -134,13 +134,13 @@ public static class WorldPrefabs
     }
 
     /// <summary>
-    /// The boss: a hulking red ogre with bone horns, a gold crown and a club, half as tall again as a goblin.
+    /// The boss: a hulking red ogre with bone horns, a gold crown and a club, broader and taller than a goblin.
     /// Tagged "Enemy", so that his touch costs a life and the director clears him with the others.
     /// </summary>
     public static SceneObject Boss()
     {
         Color hide = Ogre * 0.7f + new Color(0, 0, 0, 0.3f);
-        SceneObject root = Model("Boss", "Enemy",
+        SceneObject model = Model("Model", "Untagged",
             Part(Mesh.Box, new(1.3f, 1.4f, 0.8f), Ogre, new(0, 1.55f, 0), name: "Body"),
             Part(Mesh.Box, new(1.36f, 0.3f, 0.86f), new(0.35f, 0.2f, 0.1f), new(0, 0.95f, 0), name: "Belt"),
             Part(Mesh.Box, new(0.2f, 0.2f, 0.05f), Gold, new(0, 0.95f, 0.44f), glow: true, name: "Buckle"),
@@ -157,8 +157,11 @@ public static class WorldPrefabs
             Part(Mesh.Sphere, new(0.16f), new(1f, 0.95f, 0.2f), new(-0.2f, 2.68f, 0.38f), glow: true, name: "Eye"),
             Part(Mesh.Sphere, new(0.16f), new(1f, 0.95f, 0.2f), new(0.2f, 2.68f, 0.38f), glow: true, name: "Eye"),
             Part(Mesh.Box, new(0.4f, 0.08f, 0.05f), new(0.2f, 0.05f, 0.05f), new(0, 2.35f, 0.42f), name: "Mouth"));
+        // Under the 2.6 m of the lowest doorway, so that he can follow the player anywhere.
+        model.Transform.LocalScale = new Vector3(0.8f);
+        SceneObject root = Model("Boss", "Enemy", model);
         root.AddComponent(new Rigidbody { Mass = 4f, Locks = RotationLock.All });
-        root.AddComponent(new CapsuleCollider { Radius = 0.7f, Height = 3.1f, Center = new Vector3(0, 1.55f, 0) });
+        root.AddComponent(new CapsuleCollider { Radius = 0.6f, Height = 2.5f, Center = new Vector3(0, 1.25f, 0) });
         root.AddComponent(new EnemyBoss());
         return root;
     }
