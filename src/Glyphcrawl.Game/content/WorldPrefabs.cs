@@ -26,7 +26,7 @@ public static class WorldPrefabs
     private static readonly Color Goblin = new(0.35f, 0.95f, 0.3f);
     private static readonly Color Eye = new(1f, 0.2f, 0.1f);
     private static readonly Color Bat = new(0.7f, 0.45f, 1f);
-    private static readonly Color Ogre = new(0.95f, 0.35f, 0.2f);
+    private static readonly Color Ogre = new(1f, 0.45f, 0.25f);
     private static readonly Color Horn = new(1f, 0.95f, 0.8f);
     private static readonly Color Gold = new(1f, 0.85f, 0.2f);
     private static readonly Color Wood = new(0.85f, 0.55f, 0.25f);
@@ -144,7 +144,7 @@ public static class WorldPrefabs
             Part(Mesh.Box, new(1.3f, 1.4f, 0.8f), Ogre, new(0, 1.55f, 0), name: "Body"),
             Part(Mesh.Box, new(1.36f, 0.3f, 0.86f), new(0.35f, 0.2f, 0.1f), new(0, 0.95f, 0), name: "Belt"),
             Part(Mesh.Box, new(0.2f, 0.2f, 0.05f), Gold, new(0, 0.95f, 0.44f), glow: true, name: "Buckle"),
-            Part(Mesh.Sphere, new(0.8f), Ogre, new(0, 2.6f, 0.05f), name: "Head"),
+            Part(Mesh.Sphere, new(0.95f, 0.9f, 0.9f), Ogre, new(0, 2.62f, 0.05f), name: "Head"),
             Part(Mesh.Cylinder, new(0.12f, 0.45f, 0.12f), Horn, new(-0.38f, 2.98f, 0), new(0, 0, 35), name: "Horn"),
             Part(Mesh.Cylinder, new(0.12f, 0.45f, 0.12f), Horn, new(0.38f, 2.98f, 0), new(0, 0, -35), name: "Horn"),
             Part(Mesh.Cylinder, new(0.55f, 0.14f, 0.55f), Gold, new(0, 3.02f, 0), glow: true, name: "Crown"),
@@ -170,12 +170,12 @@ public static class WorldPrefabs
     public static SceneObject Follower()
     {
         SceneObject root = Model("Follower", "Untagged",
-            Part(Mesh.Sphere, new(0.28f), Wisp, glow: true, name: "Flame"),
-            Part(Mesh.Sphere, new(0.14f), Color.White, new(0, 0.04f, 0.08f), glow: true, name: "Core"),
-            Part(Mesh.Box, new(0.04f, 0.42f, 0.04f), Iron, new(-0.17f, 0, 0), name: "Cage"),
-            Part(Mesh.Box, new(0.04f, 0.42f, 0.04f), Iron, new(0.17f, 0, 0), name: "Cage"),
-            Part(Mesh.Cylinder, new(0.36f, 0.04f, 0.36f), Iron, new(0, 0.22f, 0), name: "Cap"),
-            Part(Mesh.Cylinder, new(0.36f, 0.04f, 0.36f), Iron, new(0, -0.22f, 0), name: "Base"));
+            Part(Mesh.Sphere, new(0.2f), Wisp, glow: true, name: "Flame"),
+            Part(Mesh.Sphere, new(0.1f), Color.White, new(0, 0.03f, 0.06f), glow: true, name: "Core"),
+            Part(Mesh.Box, new(0.03f, 0.3f, 0.03f), Iron, new(-0.12f, 0, 0), name: "Cage"),
+            Part(Mesh.Box, new(0.03f, 0.3f, 0.03f), Iron, new(0.12f, 0, 0), name: "Cage"),
+            Part(Mesh.Cylinder, new(0.26f, 0.03f, 0.26f), Iron, new(0, 0.16f, 0), name: "Cap"),
+            Part(Mesh.Cylinder, new(0.26f, 0.03f, 0.26f), Iron, new(0, -0.16f, 0), name: "Base"));
         var light = new SceneObject("Glow");
         light.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.85f, 0.5f), Intensity = 0.9f, Range = 6f });
         root.AddChild(light);
@@ -239,15 +239,25 @@ public static class WorldPrefabs
         Texture2D? planks = LevelTextures.Get("planks");
         SceneObject root = Model("Crate", "Untagged",
             Part(Mesh.Box, new(0.9f), Wood, new(0, 0.45f, 0), texture: planks, name: "Box"));
-        // Dark corner posts frame the box so it reads as a crate and not a wall block.
+        // Iron corners and a dark middle band: a crate, not a block of wall.
         foreach (float x in new[] { -0.43f, 0.43f })
         {
             foreach (float z in new[] { -0.43f, 0.43f })
             {
-                root.AddChild(Part(Mesh.Box, new(0.08f, 0.92f, 0.08f), DarkWood, new(x, 0.45f, z), name: "Post"));
+                root.AddChild(Part(Mesh.Box, new(0.08f, 0.92f, 0.08f), Iron, new(x, 0.45f, z), name: "Post"));
             }
         }
-        root.AddChild(Part(Mesh.Box, new(0.94f, 0.08f, 0.94f), DarkWood, new(0, 0.88f, 0), name: "Rim"));
+        foreach ((Vector3 at, Vector3 size) in new[]
+        {
+            (new Vector3(0, 0.88f, 0.43f), new Vector3(0.94f, 0.06f, 0.08f)),
+            (new Vector3(0, 0.88f, -0.43f), new Vector3(0.94f, 0.06f, 0.08f)),
+            (new Vector3(0.43f, 0.88f, 0), new Vector3(0.08f, 0.06f, 0.94f)),
+            (new Vector3(-0.43f, 0.88f, 0), new Vector3(0.08f, 0.06f, 0.94f)),
+        })
+        {
+            root.AddChild(Part(Mesh.Box, size, Iron, at, name: "Rim"));
+        }
+        root.AddChild(Part(Mesh.Box, new(0.92f, 0.1f, 0.92f), DarkWood, new(0, 0.45f, 0), name: "Band"));
         root.AddComponent(new BoxCollider { Size = new Vector3(0.9f), Center = new Vector3(0, 0.45f, 0) });
         Loose(root, 1.5f);
         root.AddComponent(new ThrowObject());
