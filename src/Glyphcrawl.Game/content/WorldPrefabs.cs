@@ -144,7 +144,8 @@ public static class WorldPrefabs
             Part(Mesh.Box, new(1.3f, 1.4f, 0.8f), Ogre, new(0, 1.55f, 0), name: "Body"),
             Part(Mesh.Box, new(1.36f, 0.3f, 0.86f), new(0.35f, 0.2f, 0.1f), new(0, 0.95f, 0), name: "Belt"),
             Part(Mesh.Box, new(0.2f, 0.2f, 0.05f), Gold, new(0, 0.95f, 0.44f), glow: true, name: "Buckle"),
-            Part(Mesh.Sphere, new(0.95f, 0.9f, 0.9f), Ogre, new(0, 2.62f, 0.05f), name: "Head"),
+            // A blocky head: its broad front face catches the torchlight where a sphere's falls away into the dark.
+            Part(Mesh.Box, new(0.85f, 0.75f, 0.7f), Ogre, new(0, 2.6f, 0.05f), name: "Head"),
             Part(Mesh.Cylinder, new(0.12f, 0.45f, 0.12f), Horn, new(-0.38f, 2.98f, 0), new(0, 0, 35), name: "Horn"),
             Part(Mesh.Cylinder, new(0.12f, 0.45f, 0.12f), Horn, new(0.38f, 2.98f, 0), new(0, 0, -35), name: "Horn"),
             Part(Mesh.Cylinder, new(0.55f, 0.14f, 0.55f), Gold, new(0, 3.02f, 0), glow: true, name: "Crown"),
