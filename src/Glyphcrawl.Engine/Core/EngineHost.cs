@@ -223,7 +223,7 @@ public sealed class EngineHost : IDisposable
                 {
                     continue;
                 }
-                if (c.SceneObject.Tag == "MainCamera")
+                if (c.SceneObject.Tag == Camera.MainCameraTag)
                 {
                     return c;
                 }

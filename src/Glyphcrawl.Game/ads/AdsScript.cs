@@ -28,7 +28,7 @@ public sealed class AdsScript : Behaviour
         RequestInterstitial();
         RequestReward();
         RequestAndLoadRewardedInterstitialAd();
-        Player = Scene.FindWithTag("Player")?.Transform;
+        Player = Scene.FindWithTag(GameTags.Player)?.Transform;
     }
 
     public void RequestBanner() => bannerView = Network.CreateBanner(Units.Banner);

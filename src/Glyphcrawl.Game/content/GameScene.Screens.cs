@@ -29,9 +29,9 @@ public static partial class GameScene
         refs.WeaponLiveGO = Label(ui, "WeaponCaption", "Weapon", new(0.02f, 0.12f), new(0.12f, 0.045f), 0.035f, Caption);
         refs.WeaponLiveRUSGO = Label(ui, "WeaponCaptionRUS", "Оружие", new(0.02f, 0.12f), new(0.12f, 0.045f), 0.035f, Caption);
 
-        refs.LivesTextINTGO = Label(ui, "Lives", string.Empty, new(0.15f, 0.02f), new(0.1f, 0.045f), 0.035f, Number);
-        refs.ScoresTextINTGO = Label(ui, "Scores", string.Empty, new(0.15f, 0.07f), new(0.1f, 0.045f), 0.035f, Number);
-        refs.WeaponLiveINTGO = Label(ui, "WeaponLive", string.Empty, new(0.15f, 0.12f), new(0.1f, 0.045f), 0.035f, Number);
+        refs.LivesTextINTGO = Label(ui, nameof(PlayerScript.Lives), string.Empty, new(0.15f, 0.02f), new(0.1f, 0.045f), 0.035f, Number);
+        refs.ScoresTextINTGO = Label(ui, nameof(PlayerScript.Scores), string.Empty, new(0.15f, 0.07f), new(0.1f, 0.045f), 0.035f, Number);
+        refs.WeaponLiveINTGO = Label(ui, nameof(PlayerScript.WeaponLive), string.Empty, new(0.15f, 0.12f), new(0.1f, 0.045f), 0.035f, Number);
         refs.LivesText = refs.LivesTextINTGO.GetComponent<TextLabel>();
         refs.ScoresText = refs.ScoresTextINTGO.GetComponent<TextLabel>();
         refs.WeaponLive = refs.WeaponLiveINTGO.GetComponent<TextLabel>();
@@ -43,7 +43,7 @@ public static partial class GameScene
         Image(ui, "PurseIcon", new(0.8f, 0.03f), new(0.02f, 0.035f), new Color(1f, 0.8f, 0.2f), order: 10);
         refs.ScoresTable = Label(ui, "ScoresTable", string.Empty, new(0.825f, 0.02f), new(0.15f, 0.05f), 0.04f, Number).GetComponent<TextLabel>();
         refs.InfoString = Label(ui, "InfoString", string.Empty, new(0.3f, 0.9f), new(0.4f, 0.04f), 0.03f, Caption, TextAlign.Center).GetComponent<TextLabel>();
-        Label(ui, "Crosshair", "+", new(0.49f, 0.475f), new(0.02f, 0.05f), 0.045f, new Color(1f, 1f, 1f, 0.8f), TextAlign.Center);
+        Label(ui, ObjectNames.Crosshair, "+", new(0.49f, 0.475f), new(0.02f, 0.05f), 0.045f, new Color(1f, 1f, 1f, 0.8f), TextAlign.Center);
 
         refs.KeyWhite = KeyIcon(ui, "KeyWhiteIcon", 0, Color.White);
         refs.KeyBlue = KeyIcon(ui, "KeyBlueIcon", 1, new Color(0.2f, 0.4f, 1f));
@@ -85,7 +85,7 @@ public static partial class GameScene
     }
 
     private static (SceneObject English, SceneObject Russian) InfoPanel(SceneObject parent, string name, string english, string russian) =>
-        (Panel(parent, name, english), Panel(parent, name + "RUS", russian));
+        (Panel(parent, name, english), Panel(parent, name + ObjectNames.RussianSuffix, russian));
 
     private static SceneObject Panel(SceneObject parent, string name, string text)
     {
@@ -147,16 +147,16 @@ public static partial class GameScene
         SceneObject control = Root(scene, "CONTROL");
         refs.CONTROL = control;
 
-        SceneObject joystick = Image(control, "Joystick", new(0.04f, 0.7f), new(0.14f, 0.25f), new Color(1f, 1f, 1f, 0.08f), order: 3);
+        SceneObject joystick = Image(control, nameof(PlayerScript.Joystick), new(0.04f, 0.7f), new(0.14f, 0.25f), new Color(1f, 1f, 1f, 0.08f), order: 3);
         Image(joystick, "Knob", new(0.09f, 0.79f), new(0.04f, 0.07f), new Color(1f, 1f, 1f, 0.2f), order: 4);
         refs.Joystick = joystick;
 
-        SceneObject touch = Image(control, "Touch", new(0.5f, 0.2f), new(0.5f, 0.8f), new Color(1f, 1f, 1f, 0.02f), order: 2);
+        SceneObject touch = Image(control, nameof(PlayerScript.Touch), new(0.5f, 0.2f), new(0.5f, 0.8f), new Color(1f, 1f, 1f, 0.02f), order: 2);
         refs.TouchSensivity = Label(touch, "TouchSensivity", "drag to look", new(0.8f, 0.93f), new(0.18f, 0.04f), 0.022f, new Color(1f, 1f, 1f, 0.3f), TextAlign.Right, order: 3);
         refs.Touch = touch;
 
-        SceneObject mixed = new("Mixed");
-        Image(mixed, "Joystick", new(0.04f, 0.7f), new(0.14f, 0.25f), new Color(1f, 1f, 1f, 0.08f), order: 3);
+        SceneObject mixed = new(nameof(PlayerScript.Mixed));
+        Image(mixed, nameof(PlayerScript.Joystick), new(0.04f, 0.7f), new(0.14f, 0.25f), new Color(1f, 1f, 1f, 0.08f), order: 3);
         Image(mixed, "LookArea", new(0.5f, 0.2f), new(0.5f, 0.8f), new Color(1f, 1f, 1f, 0.02f), order: 2);
         control.AddChild(mixed);
         refs.Mixed = mixed;
@@ -165,7 +165,7 @@ public static partial class GameScene
     private static void BuildEffects(Scene scene, PlayerScript refs)
     {
         // Extra effects: a few drifting embers with their own glow.
-        SceneObject effects = Root(scene, "Effects");
+        SceneObject effects = Root(scene, nameof(PlayerScript.Effects));
         for (int i = 0; i < 6; i++)
         {
             var ember = new SceneObject("Ember");
@@ -178,7 +178,7 @@ public static partial class GameScene
         refs.Effects = effects;
 
         // Post-processing: a soft darkening of the picture's edges.
-        SceneObject post = Root(scene, "PostProcess");
+        SceneObject post = Root(scene, nameof(PlayerScript.PostProcess));
         Image(post, "VignetteTop", Vector2.Zero, new(1f, 0.06f), new Color(0f, 0f, 0f, 0.35f), order: 2);
         Image(post, "VignetteBottom", new(0f, 0.94f), new(1f, 0.06f), new Color(0f, 0f, 0f, 0.35f), order: 2);
         Image(post, "VignetteLeft", Vector2.Zero, new(0.04f, 1f), new Color(0f, 0f, 0f, 0.3f), order: 2);

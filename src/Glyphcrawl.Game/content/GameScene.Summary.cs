@@ -11,7 +11,7 @@ public static partial class GameScene
     public static IEnumerable<KeyValuePair<string, object?>> Summary(EngineHost host)
     {
         Scene? scene = host.Scene;
-        PlayerScript? player = scene?.Find("Player")?.GetComponent<PlayerScript>();
+        PlayerScript? player = scene?.Find(ObjectNames.Player)?.GetComponent<PlayerScript>();
         if (scene == null || player == null)
         {
             yield break;

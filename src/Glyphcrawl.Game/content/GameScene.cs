@@ -112,7 +112,7 @@ public static partial class GameScene
 
     private static SceneObject BuildPlayer(Scene scene, GameConfig config, PlayerScript refs)
     {
-        var player = new SceneObject("Player", "Player");
+        var player = new SceneObject(ObjectNames.Player, GameTags.Player);
         player.Transform.LocalPosition = PlayerStart;
         player.Transform.LocalEulerAngles = new Vector3(0, PlayerStartYaw, 0);
         // In the scene before the camera's passes go on: they take their shaders from the running host.
@@ -122,7 +122,7 @@ public static partial class GameScene
         player.AddComponent(new FirstPersonController());
         refs.m_AudioSource = player.AddComponent(new AudioSource());
 
-        var cam = new SceneObject("Main Camera", "MainCamera");
+        var cam = new SceneObject(ObjectNames.MainCamera, GameTags.MainCamera);
         cam.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
         cam.AddComponent(new Camera { FieldOfView = 65f, NearClip = 0.05f, FarClip = 120f, BackgroundColor = new Color(0.02f, 0.02f, 0.04f) });
         player.AddChild(cam);

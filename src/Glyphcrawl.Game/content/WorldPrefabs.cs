@@ -18,7 +18,7 @@ namespace Glyphcrawl.Game.Content;
 public static class WorldPrefabs
 {
     /// <summary>Names of the objects that move about on their own or when carried (without "(Clone)"), for tools that follow them.</summary>
-    public static readonly string[] MovingNames = { "Enemy", "Bat", "Boss", "Follower", "Chest", "ChestLives", "Crate", "Barrel", "Book" };
+    public static readonly string[] MovingNames = { GameTags.Enemy, "Bat", "Boss", "Follower", "Chest", "ChestLives", "Crate", "Barrel", "Book" };
 
     /// <summary>Kinds that only this file adds to the library.</summary>
     public static readonly string[] Kinds = { "Boss", "Follower", "Spikes" };
@@ -37,8 +37,8 @@ public static class WorldPrefabs
     /// <summary>Puts this file's kinds into <paramref name="lib"/>, in place of any simpler ones of the same name.</summary>
     public static void AddTo(PrefabLibrary lib)
     {
-        lib.Add("Chest", () => Chest("Chest", Wood, Gold, new[] { "Coin", "Gold", "Live", "PotionBlue", "PotionGreen", "PotionOrange", "WeaponSword", "WeaponMace" }.Select(lib.Get).ToList(), lives: false));
-        lib.Add("ChestLives", () => Chest("ChestLives", new(0.9f, 0.2f, 0.25f), Gold, new[] { "Live", "Live", "Gold" }.Select(lib.Get).ToList(), lives: true));
+        lib.Add("Chest", () => Chest("Chest", Wood, Gold, new[] { GameTags.Coin, GameTags.Gold, GameTags.Live, GameTags.PotionBlue, GameTags.PotionGreen, GameTags.PotionOrange, GameTags.WeaponSword, GameTags.WeaponMace }.Select(lib.Get).ToList(), lives: false));
+        lib.Add("ChestLives", () => Chest("ChestLives", new(0.9f, 0.2f, 0.25f), Gold, new[] { GameTags.Live, GameTags.Live, GameTags.Gold }.Select(lib.Get).ToList(), lives: true));
         lib.Add("Crate", Crate);
         lib.Add("Barrel", Barrel);
         lib.Add("Book", BookTemplate);
@@ -95,7 +95,7 @@ public static class WorldPrefabs
     public static SceneObject Enemy()
     {
         Color dark = Goblin * 0.6f + new Color(0, 0, 0, 0.4f);
-        SceneObject root = Model("Enemy", "Enemy",
+        SceneObject root = Model(GameTags.Enemy, GameTags.Enemy,
             Part(Mesh.Box, new(0.7f, 0.85f, 0.45f), Goblin, new(0, 1f, 0)),
             Part(Mesh.Box, new(0.74f, 0.2f, 0.48f), new(0.55f, 0.3f, 0.1f), new(0, 0.62f, 0), name: "Belt"),
             Part(Mesh.Sphere, new(0.5f), Goblin, new(0, 1.68f, 0), name: "Head"),
@@ -117,7 +117,7 @@ public static class WorldPrefabs
     public static SceneObject BatTemplate()
     {
         Color membrane = Bat * 0.75f + new Color(0, 0, 0, 0.25f);
-        SceneObject root = Model("Bat", "BatEnemy",
+        SceneObject root = Model("Bat", GameTags.BatEnemy,
             Part(Mesh.Sphere, new(0.32f, 0.3f, 0.36f), Bat, name: "Body"),
             Part(Mesh.Sphere, new(0.1f, 0.16f, 0.06f), Bat, new(-0.1f, 0.2f, 0.05f), name: "Ear"),
             Part(Mesh.Sphere, new(0.1f, 0.16f, 0.06f), Bat, new(0.1f, 0.2f, 0.05f), name: "Ear"),
@@ -160,7 +160,7 @@ public static class WorldPrefabs
             Part(Mesh.Box, new(0.4f, 0.08f, 0.05f), new(0.2f, 0.05f, 0.05f), new(0, 2.35f, 0.42f), name: "Mouth"));
         // Under the 2.6 m of the lowest doorway, so that he can follow the player anywhere.
         model.Transform.LocalScale = new Vector3(0.8f);
-        SceneObject root = Model("Boss", "Enemy", model);
+        SceneObject root = Model("Boss", GameTags.Enemy, model);
         root.AddComponent(new Rigidbody { Mass = 4f, Locks = RotationLock.All });
         root.AddComponent(new CapsuleCollider { Radius = 0.6f, Height = 2.5f, Center = new Vector3(0, 1.25f, 0) });
         root.AddComponent(new EnemyBoss());

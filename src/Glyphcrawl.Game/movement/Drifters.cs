@@ -8,7 +8,7 @@ public sealed class LookPlayer : Behaviour
 {
     public SceneObject? Player;
 
-    protected override void OnStart() => Player = Scene.FindWithTag("Player");
+    protected override void OnStart() => Player = Scene.FindWithTag(GameTags.Player);
 
     protected override void OnFrame()
     {

@@ -12,7 +12,6 @@ namespace Glyphcrawl.Game.Movement;
 public sealed class Pickup : Behaviour
 {
     public const float Reach = 3f;
-    public const string GuidePath = "Main Camera/Guide";
 
     public float throwForce = 600f;
     public Vector3 objectPos;
@@ -21,7 +20,7 @@ public sealed class Pickup : Behaviour
     public SceneObject? tempParent;
     public bool isHolding;
 
-    protected override void OnStart() => tempParent = Scene.Find("Player")?.FindChild(GuidePath);
+    protected override void OnStart() => tempParent = Scene.Find(ObjectNames.Guide);
 
     private Rigidbody? Body => item?.GetComponent<Rigidbody>();
 

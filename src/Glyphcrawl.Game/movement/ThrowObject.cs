@@ -24,8 +24,8 @@ public sealed class ThrowObject : Behaviour
 
     protected override void OnFrame()
     {
-        player = Scene.FindWithTag("Player");
-        playerCam = Scene.FindWithTag("MainCamera");
+        player = Scene.FindWithTag(GameTags.Player);
+        playerCam = Scene.FindWithTag(GameTags.MainCamera);
         if (player == null)
         {
             return;

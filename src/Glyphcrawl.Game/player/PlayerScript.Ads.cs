@@ -28,7 +28,7 @@ public sealed partial class PlayerScript
     {
         DrawScores();
         ScoresWin += 150;
-        Settings.SetInt("Scores", ScoresWin);
+        Settings.SetInt(SettingsKeys.Scores, ScoresWin);
         SetText(ScoresTable, Blank(ScoresWin));
     }
 

@@ -15,7 +15,7 @@ public sealed class AI : Behaviour
 
     protected override void OnStart()
     {
-        Player = Scene.FindWithTag("Player");
+        Player = Scene.FindWithTag(GameTags.Player);
         target = Player;
         _controller = GetComponent<CharacterController>();
     }

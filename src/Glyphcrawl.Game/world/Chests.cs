@@ -22,7 +22,7 @@ public sealed class ChestScript : Behaviour
     public int ChestLives = 3;
     public List<SceneObject?> prefabs = new() { null, null };
 
-    protected override void OnStart() => Player = Scene.FindWithTag("Player");
+    protected override void OnStart() => Player = Scene.FindWithTag(GameTags.Player);
 
     protected override void OnFrame() => distance = ChestRules.Distance(this, Player);
 
@@ -76,7 +76,7 @@ public sealed class ChestLivesScript : Behaviour
 
     protected override void OnStart()
     {
-        Player = Scene.FindWithTag("Player");
+        Player = Scene.FindWithTag(GameTags.Player);
         playerscript = Player?.GetComponent<PlayerScript>();
     }
 
@@ -129,7 +129,7 @@ internal static class ChestRules
 
     public static void CrosshairEnters(Behaviour chest, Collider other)
     {
-        if (other.SceneObject.Tag == "Crosshair")
+        if (other.SceneObject.Tag == GameTags.Crosshair)
         {
             chest.SceneObject.Destroy();
         }

@@ -29,7 +29,7 @@ public sealed class EnemyBoss : Behaviour
 
     protected override void OnStart()
     {
-        Player = Scene.FindWithTag("Player");
+        Player = Scene.FindWithTag(GameTags.Player);
         Lives = Random.Range(20, 70);
         Rigidbody = GetComponent<Rigidbody>();
         playerscript = Player?.GetComponent<PlayerScript>();
@@ -83,12 +83,12 @@ public sealed class EnemyBoss : Behaviour
 
     protected override void OnContactBegin(Contact contact)
     {
-        if (contact.Other.Name == "Player")
+        if (contact.Other.Name == ObjectNames.Player)
         {
             Rigidbody?.AddRelativeForce(new Vector3(0, thrust + 10, -15), ForceMode.Impulse);
             StartSequence(TimeCoroutine());
         }
-        if (contact.Other.Name == "GAMEOVER")
+        if (contact.Other.Name == ObjectNames.GAMEOVER)
         {
             Destroy(SceneObject);
         }

@@ -13,7 +13,7 @@ public sealed class Book : Behaviour
 
     protected override void OnContactBegin(Contact contact)
     {
-        if (contact.Other.Tag != "GAMEOVER")
+        if (contact.Other.Tag != GameTags.GAMEOVER)
         {
             return;
         }
@@ -36,7 +36,7 @@ public sealed class ActivateCollision : Behaviour
 
     protected override void OnContactBegin(Contact contact)
     {
-        if (contact.Other.Tag == "chip" && m_Collider != null)
+        if (contact.Other.Tag == GameTags.chip && m_Collider != null)
         {
             m_Collider.Enabled = false;
         }
@@ -50,7 +50,7 @@ public sealed class DestoyObjectAfterTime : Behaviour
 
     protected override void OnContactBegin(Contact contact)
     {
-        if (contact.Other.Tag == "chip")
+        if (contact.Other.Tag == GameTags.chip)
         {
             Destroy(SceneObject, time);
         }
@@ -62,9 +62,9 @@ public sealed class ColGameOverScript : Behaviour
 {
     protected override void OnContactBegin(Contact contact)
     {
-        if (contact.Other.Name == "Player")
+        if (contact.Other.Name == ObjectNames.Player)
         {
-            Scene.Find("Player")?.GetComponent<PlayerScript>()?.NoLives();
+            Scene.Find(ObjectNames.Player)?.GetComponent<PlayerScript>()?.NoLives();
         }
     }
 }
@@ -76,7 +76,7 @@ public sealed class GameOverScript : Behaviour
 
     protected override void OnContactBegin(Contact contact)
     {
-        if (contact.Other.Tag == "Player")
+        if (contact.Other.Tag == GameTags.Player)
         {
             BGGAMEOVER?.SetActive(true);
         }
@@ -91,7 +91,7 @@ public sealed class GameEnd : Behaviour
 
     protected override void OnStart()
     {
-        Player = Scene.FindWithTag("Player");
+        Player = Scene.FindWithTag(GameTags.Player);
         playerscript = Player?.GetComponent<PlayerScript>();
     }
 

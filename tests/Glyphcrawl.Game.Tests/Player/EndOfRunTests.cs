@@ -18,7 +18,7 @@ public sealed class EndOfRunTests
     }
 
     [Fact]
-    public void APauseHoldsEveryTimedSequence()
+    public void A_pause_holds_every_timed_sequence()
     {
         using var run = new GameRun(s =>
         {
@@ -64,7 +64,7 @@ public sealed class EndOfRunTests
     }
 
     [Fact]
-    public void TheWinBanksTheRunScoreAndStartsTheReplay()
+    public void The_win_banks_the_run_score_and_starts_the_replay()
     {
         using var run = new GameRun(s => s.SetInt("Scores", 1000));
         var p = run.Player;
@@ -95,7 +95,7 @@ public sealed class EndOfRunTests
     }
 
     [Fact]
-    public void TheExitWithoutAllKeysShowsTheOpeningPanelAgain()
+    public void The_exit_without_all_keys_shows_the_opening_panel_again()
     {
         using var run = new GameRun(s =>
         {
@@ -124,7 +124,7 @@ public sealed class EndOfRunTests
     [Theory]
     [InlineData("boss", 100)]
     [InlineData("777", 777)]
-    public void FixedScoresRewriteTheStoreWithTheUnchangedBalance(string which, int amount)
+    public void Fixed_scores_rewrite_the_store_with_the_unchanged_balance(string which, int amount)
     {
         using var run = new GameRun(s => s.SetInt("Scores", 1000));
         var p = run.Player;
@@ -144,7 +144,7 @@ public sealed class EndOfRunTests
     }
 
     [Fact]
-    public void QuittingWithGoodbyeBanksTheRunScoreAndLeavingForTheMenuDoesNot()
+    public void Quitting_with_goodbye_banks_the_run_score_and_leaving_for_the_menu_does_not()
     {
         using (var run = new GameRun(s => s.SetInt("Scores", 1000)))
         {
@@ -166,7 +166,7 @@ public sealed class EndOfRunTests
     }
 
     [Fact]
-    public void TheRewardedContinueGivesThreeLivesAndTheGameScreenBack()
+    public void The_rewarded_continue_gives_three_lives_and_the_game_screen_back()
     {
         using var run = new GameRun();
         var p = run.Player;
