@@ -99,6 +99,27 @@ public sealed class WorldPlayTests
     }
 
     [Fact]
+    public void A_chest_that_the_level_places_breaks_in_three_clicks_too()
+    {
+        using var run = new GameRun();
+        SceneObject level = run.Scene.Find(ObjectNames.LevelClone)!;
+        SceneObject chest = level.Descendants().First(o => o.GetComponent<ChestScript>() != null);
+        Assert.All(chest.GetComponent<ChestScript>()!.prefabs, Assert.NotNull);
+        // The player steps up to it from the room's middle side.
+        Vector3 c = chest.Transform.Position;
+        Vector3 away = Vector3.Normalize(new Vector3(-c.X + level.Transform.Position.X, 0, 0) + new Vector3(0, 0, -1));
+        run.PlayerObject.Transform.Position = c + away * 1.3f + new Vector3(0, 1.05f, 0);
+        run.Step(20);
+        for (int i = 0; i < 3; i++)
+        {
+            run.AimAt(WorldPlay.Middle(chest));
+            run.Click();
+        }
+        Assert.True(chest.IsDestroyed);
+        Assert.Equal(1, SummaryValue(run, "chestsOpened"));
+    }
+
+    [Fact]
     public void A_crate_is_carried_with_F_and_thrown_with_a_right_click()
     {
         using var run = new GameRun();
