@@ -26,6 +26,7 @@ public static partial class GameScene
         yield return new("state", RunState(host, player));
         yield return new("timeScale", host.Clock.TimeScale);
         yield return new("enemiesSpawned", director?.EnemiesSpawned ?? 0);
+        yield return new("adsShown", host.Ads.Shown.Count);
         System.Numerics.Vector3 p = player.Transform.Position;
         yield return new("position", new[] { Round(p.X), Round(p.Y), Round(p.Z) });
         World.RunTally? tally = World.RunTally.Of(scene);

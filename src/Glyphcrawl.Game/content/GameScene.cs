@@ -74,7 +74,7 @@ public static partial class GameScene
         refs.Director = director;
 
         SceneObject ads = scene.Create("ADS");
-        ads.AddComponent(new AdsScript { Enabled = false, Units = AdSettings.Load(config.AssetsDirectory, scene.Host.Log) });
+        ads.AddComponent(new AdsScript { Enabled = false, Units = config.AdUnits });
         refs.ADS = ads;
 
         SceneObject record = scene.Create("Record");

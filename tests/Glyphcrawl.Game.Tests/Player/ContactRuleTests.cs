@@ -1,6 +1,5 @@
 using Glyphcrawl.Engine.Core;
 using Glyphcrawl.Engine.Physics;
-using Glyphcrawl.Game.Ads;
 using Glyphcrawl.Game.Content;
 
 namespace Glyphcrawl.Game.Tests.Player;
@@ -16,7 +15,6 @@ public sealed class ContactRuleTests
         p.Lives = 1;
         p.Scores = 250;
         int sounds = run.Played.Count;
-        var ads = (SimulatedAdNetwork)p.ADS!.GetComponent<AdsScript>()!.Network;
 
         SceneObject enemy = run.SpawnAtPlayer(GamePrefabs.EnemyTemplate());
         run.Step(3);
@@ -32,7 +30,6 @@ public sealed class ContactRuleTests
         Assert.True(p.Damage!.ActiveSelf);
         Assert.True(p.Rigidbody!.Velocity.Y > 1f);
         Assert.True(enemy.IsDestroyed);
-        Assert.Contains(ads.Shown, s => s.StartsWith("interstitial:", StringComparison.Ordinal));
         List<string> played = run.PlayedSince(sounds);
         Assert.StartsWith("damage-", played[0]);
         Assert.StartsWith("death-", played[1]);

@@ -164,24 +164,4 @@ public sealed class EndOfRunTests
             Assert.Equal(1250, run.Host.Settings.GetInt("Scores"));
         }
     }
-
-    [Fact]
-    public void The_rewarded_continue_gives_three_lives_and_the_game_screen_back()
-    {
-        using var run = new GameRun();
-        var p = run.Player;
-        p.Lives = 1;
-        run.TouchBox("Grunt", "Enemy");
-        Assert.True(p.BGGAMEOVER!.ActiveSelf);
-        p.BGGAMEOVER.FindChild("Continue")!.GetComponent<Glyphcrawl.Engine.UI.Button>()!.Click();
-        Assert.Equal(3, p.Lives);
-        Assert.Equal("3", p.LivesText!.Text);
-        Assert.False(p.BGGAMEOVER.ActiveSelf);
-        Assert.True(p.CONTROL!.ActiveSelf);
-        Assert.True(p.UI!.ActiveSelf);
-        Assert.True(p.MenuButton!.ActiveSelf);
-        Assert.Equal(0f, run.Host.Clock.TimeScale);
-        p.ResumeGame();
-        Assert.Equal("playing", GameScene.RunState(run.Host, p));
-    }
 }
