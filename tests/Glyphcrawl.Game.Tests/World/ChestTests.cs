@@ -163,7 +163,7 @@ public sealed class ChestTests
     {
         using var run = new GameRun();
         run.TurnAround();
-        Ads.AdsScript ads = run.Player.ADS!.GetComponent<Ads.AdsScript>()!;
+        Glyphcrawl.Game.Ads.AdsScript ads = run.Player.ADS!.GetComponent<Glyphcrawl.Game.Ads.AdsScript>()!;
         SceneObject chest = run.PlaceAhead(run.Prefabs.Get("ChestLives")!, 1.6f);
         run.Step(30);
         run.AimAt(WorldPlay.Middle(chest));
