@@ -294,12 +294,13 @@ public sealed class EngineHost : IDisposable
 
     private void DispatchPointer(Scene scene, IPhysicsWorld? world)
     {
-        if (Input.GetPointerButtonDown(0) && world != null)
+        bool padPress = Input.PressPadButton is PadButton pad && Input.GetPadButtonDown(pad);
+        if ((Input.GetPointerButtonDown(0) || padPress) && world != null)
         {
             Camera? cam = MainCamera;
             if (cam != null)
             {
-                Ray ray = Input.PointerCaptured
+                Ray ray = Input.PointerCaptured || padPress
                     ? cam.ViewportPointToRay(new Vector2(0.5f, 0.5f))
                     : cam.ScreenPointToRay(Input.PointerPosition, new Vector2(ScreenWidth, ScreenHeight));
                 if (world.Raycast(ray, cam.FarClip, out RaycastHit hit))
@@ -310,7 +311,8 @@ public sealed class EngineHost : IDisposable
                 }
             }
         }
-        if (Input.GetPointerButtonUp(0) && _pressed != null)
+        bool padRelease = Input.PressPadButton is PadButton held && Input.GetPadButtonUp(held);
+        if ((Input.GetPointerButtonUp(0) || padRelease) && _pressed != null)
         {
             SceneObject target = _pressed;
             _pressed = null;

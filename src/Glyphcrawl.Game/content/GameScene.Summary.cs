@@ -29,6 +29,9 @@ public static partial class GameScene
         yield return new("adsShown", host.Ads.Shown.Count);
         System.Numerics.Vector3 p = player.Transform.Position;
         yield return new("position", new[] { Round(p.X), Round(p.Y), Round(p.Z) });
+        World.RunTally? tally = World.RunTally.Of(scene);
+        yield return new("kills", tally?.Kills ?? 0);
+        yield return new("chestsOpened", tally?.ChestsOpened ?? 0);
     }
 
     private static double Round(float v) => Math.Round(v, 2);

@@ -39,7 +39,7 @@ public static partial class GameScene
 
     public static void Build(Scene scene, GameConfig config)
     {
-        PrefabLibrary prefabs = GamePrefabs.Create(config);
+        PrefabLibrary prefabs = GamePrefabs.Create(config, LevelTextures.For(scene.Host));
         var refs = new PlayerScript();
         // Every trader, the one at the entrance and any the level places, opens the same shop.
         SceneObject shop = BuildShop(scene, refs);
@@ -63,6 +63,7 @@ public static partial class GameScene
         sun.AddComponent(new Light { Type = LightType.Directional, Intensity = 0.35f, Color = new Color(0.7f, 0.75f, 0.9f) });
 
         SceneObject player = BuildPlayer(scene, config, refs);
+        BuildWorld(scene, player);
 
         SceneObject director = scene.Create("Director");
         director.AddComponent(new DirectorScript
@@ -178,7 +179,7 @@ public static partial class GameScene
         {
             grip.AddChild(p);
         }
-        o.AddChild(grip);
+        SwayFrame(o).AddChild(grip);
         o.SetActive(false);
         cam.AddChild(o);
         return o;

@@ -19,6 +19,8 @@ public static class GameSetup
         host.Scenes.Register(new SceneDefinition(GameIndex, "game", scene => GameScene.Build(scene, config)));
         host.Scenes.Register(new SceneDefinition(TutorialIndex, "tutorial", scene => PlaceholderScenes.BuildRoom(scene, "Glyphcrawl: tutorial")));
         host.AddSummary(() => GameScene.Summary(host));
+        // The gamepad's South button strikes and opens what lies under the crosshair.
+        host.Input.PressPadButton = Engine.Input.PadButton.South;
         ConfigureAds(host, config);
     }
 

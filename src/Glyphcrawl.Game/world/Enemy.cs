@@ -59,6 +59,8 @@ public sealed class Enemy : Behaviour
 
     public void Hit()
     {
+        // Measured now: a tap can arrive before the first frame step has measured anything.
+        distance = Player != null ? Vector3.Distance(Transform.Position, Player.Transform.Position) : float.PositiveInfinity;
         if (distance >= maxAllowedDistance)
         {
             return;
@@ -74,6 +76,7 @@ public sealed class Enemy : Behaviour
         {
             EnemyDestroy();
             playerscript.AddScore();
+            RunTally.Of(SceneObject.Scene)?.AddKill();
         }
     }
 

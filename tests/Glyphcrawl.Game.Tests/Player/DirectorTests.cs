@@ -120,7 +120,8 @@ public sealed class DirectorTests
         SceneObject? newLevel = run.Scene.Find("Level(Clone)");
         Assert.NotNull(newLevel);
         Assert.NotSame(oldLevel, newLevel);
-        Assert.Empty(run.Scene.FindAllWithTag("Enemy"));
+        // The only enemies left are the new level's own (its boss).
+        Assert.All(run.Scene.FindAllWithTag("Enemy"), e => Assert.True(e.IsDescendantOf(newLevel!), e.Path));
         Assert.Single(run.Scene.FindAllWithTag("BatEnemy"));
         var loose = GamePrefabs.WeaponKinds.ToDictionary(k => k, k => run.Scene.FindAllWithTag(k).Count(o => o.Parent == null));
         Assert.Equal(

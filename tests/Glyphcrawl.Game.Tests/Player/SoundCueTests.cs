@@ -76,7 +76,7 @@ public sealed class SoundCueTests
     [Fact]
     public void Every_cue_has_at_least_two_audible_clips_of_its_own()
     {
-        string[] cues = { "coin", "hit", "wood", "weapon", "damage", "death", "key", "potion", "eat", "chesthit", "menu", "trader", "gameover" };
+        string[] cues = { "coin", "hit", "wood", "weapon", "damage", "death", "key", "potion", "eat", "chesthit", "menu", "trader", "gameover", "thud" };
         Assert.Equal(cues.OrderBy(c => c), GameSounds.All.Keys.OrderBy(c => c));
         foreach (string cue in cues)
         {

@@ -19,6 +19,7 @@ public static class LevelPrefabs
         GameTags.KeyWhite, GameTags.KeyBlue, GameTags.KeyRed,
         GameTags.WeaponAxe, GameTags.WeaponKnife, GameTags.WeaponWood, GameTags.WeaponSword, GameTags.WeaponMace, GameTags.WeaponPitchfork, GameTags.WeaponPickAxe, GameTags.WeaponPoleAxe, GameTags.WeaponBone,
         "Chest", "ChestLives", "Torch", "Trader", "Exit", "KillVolume", "Barrel", "Crate", "Pillar", "Book", "Armor",
+        "Boss", "Follower", "Spikes",
     };
 
     /// <summary>A library with one simple template per kind.</summary>
@@ -50,6 +51,9 @@ public static class LevelPrefabs
             "Pillar" => (kind, "Untagged", new Vector3(0.8f, 3.0f, 0.8f), new Color(0.35f, 0.34f, 0.32f), false),
             "Book" => (kind, "Untagged", new Vector3(0.3f, 0.08f, 0.22f), new Color(0.5f, 0.15f, 0.1f), false),
             "Armor" => (kind, "Untagged", new Vector3(0.6f, 1.7f, 0.4f), new Color(0.6f, 0.62f, 0.66f), false),
+            "Boss" => (kind, GameTags.Enemy, new Vector3(1.4f, 3.1f, 1.4f), new Color(0.95f, 0.35f, 0.2f), false),
+            "Follower" => (kind, "Untagged", new Vector3(0.4f, 0.4f, 0.4f), new Color(1f, 0.95f, 0.55f), true),
+            "Spikes" => (kind, "Untagged", new Vector3(1.2f, 0.3f, 1.2f), new Color(1f, 0.15f, 0.05f), false),
             _ when kind.StartsWith("Potion", StringComparison.Ordinal) => (kind, kind, new Vector3(0.2f, 0.35f, 0.2f), PotionColor(kind), true),
             _ => (kind, kind, new Vector3(0.15f, 0.9f, 0.15f), new Color(0.7f, 0.7f, 0.75f), true),
         };
