@@ -59,9 +59,10 @@ public static partial class Program
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Write the last rendered frame to this PNG file before exit." };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let a scripted player walk the level (demos, screenshots)." };
         var noAds = new Option<bool>("--no-ads") { Description = "Run without advertisements." };
+        var profile = new Option<bool>("--profile") { Description = $"Time the stages of each frame and print their median times at exit (also on with {ProfileVariable}=1)." };
 
         var root = new RootCommand("Glyphcrawl: a first-person retro dungeon crawler drawn in character cells.");
-        foreach (Option o in new Option[] { scene, seed, rngSeed, settings, headless, frames, window, fullscreen, screenshot, autopilot, noAds })
+        foreach (Option o in new Option[] { scene, seed, rngSeed, settings, headless, frames, window, fullscreen, screenshot, autopilot, noAds, profile })
         {
             root.Options.Add(o);
         }
@@ -80,6 +81,7 @@ public static partial class Program
                 Screenshot = result.GetValue(screenshot)?.FullName,
                 Autopilot = result.GetValue(autopilot),
                 NoAds = result.GetValue(noAds),
+                Profile = result.GetValue(profile) || Environment.GetEnvironmentVariable(ProfileVariable) == "1",
             };
             return RunGame(run);
         });
@@ -126,6 +128,20 @@ public static partial class Program
         public bool Autopilot { get; init; }
 
         public bool NoAds { get; init; }
+
+        public bool Profile { get; init; }
+    }
+
+    /// <summary>Environment switch of the frame profiler, for runs started by other tools.</summary>
+    public const string ProfileVariable = "GLYPHCRAWL_PROFILE";
+
+    /// <summary>The frame profile, when it was on, to standard error (not standard output: that holds the summary line).</summary>
+    private static void PrintProfile(EngineHost host)
+    {
+        if (host.Profiler.Enabled)
+        {
+            Console.Error.WriteLine(host.Profiler.Report());
+        }
     }
 
     internal static int RunGame(RunOptions run)
@@ -159,17 +175,20 @@ public static partial class Program
             },
             config);
         using var host = new EngineHost(options);
+        host.Profiler.Enabled = run.Profile;
         GameSetup.Configure(host, config);
+        var runner = new HeadlessRunner(host);
+        host.AddSummary(runner.SteadyStateSummary);
         if (!host.LoadFirstScene(run.Scene))
         {
             return 1;
         }
-        var runner = new HeadlessRunner(host);
         long done = runner.Run(run.Frames ?? 600);
         if (run.Screenshot != null)
         {
             host.Log.Warning("--screenshot needs a window; no picture is rendered in a headless run");
         }
+        PrintProfile(host);
         Console.Out.WriteLine(host.SummaryLine(done));
         return 0;
     }
@@ -205,12 +224,14 @@ public static partial class Program
             },
             config);
         using var host = new EngineHost(options);
+        host.Profiler.Enabled = run.Profile;
         GameSetup.Configure(host, config);
         if (!host.LoadFirstScene(run.Scene))
         {
             return 1;
         }
         WindowHost.Run(host, renderer, window);
+        PrintProfile(host);
         return 0;
     }
 }

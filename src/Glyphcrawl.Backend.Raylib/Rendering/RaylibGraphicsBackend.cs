@@ -18,7 +18,9 @@ namespace Glyphcrawl.Backend.Raylib.Rendering;
 public sealed class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
 {
     private Func<string, EShader?>? _sources;
-    private readonly Dictionary<(int W, int H), Stack<RenderTexture2D>> _pool = new();
+    private readonly RenderImagePool _pool = new();
+    private readonly Action<RenderImage> _unload;
+    private readonly List<ETexture> _stale = new();
     private readonly Dictionary<ETexture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(uint Shader, string Name), int> _locations = new();
     private readonly List<Raylib_cs.Shader> _compiled = new();
@@ -28,6 +30,7 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
     public RaylibGraphicsBackend(Func<string, EShader?>? sources)
     {
         _sources = sources;
+        _unload = Unload;
     }
 
     /// <summary>Uses <paramref name="sources"/> unless the backend was made with sources of its own.</summary>
@@ -86,31 +89,33 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
 
     public RenderImage CreateImage(int width, int height, FilterMode filter)
     {
+        if (_pool.Take(width, height, filter) is { } pooled)
+        {
+            return pooled;
+        }
         var image = new RenderImage(width, height, filter);
-        if (_pool.TryGetValue((image.Width, image.Height), out var free) && free.Count > 0)
-        {
-            image.Native = free.Pop();
-        }
-        else
-        {
-            image.Native = RL.LoadRenderTexture(image.Width, image.Height);
-            RenderTexturesAlive++;
-        }
+        image.Native = RL.LoadRenderTexture(image.Width, image.Height);
+        RenderTexturesAlive++;
         return image;
     }
 
+    /// <summary>Pools the image with its render texture, to be handed out again.</summary>
     public void ReleaseImage(RenderImage image)
+    {
+        if (image.Native is RenderTexture2D)
+        {
+            _pool.Give(image);
+        }
+    }
+
+    private void Unload(RenderImage image)
     {
         if (image.Native is RenderTexture2D rt)
         {
-            if (!_pool.TryGetValue((image.Width, image.Height), out var free))
-            {
-                free = new Stack<RenderTexture2D>();
-                _pool[(image.Width, image.Height)] = free;
-            }
-            free.Push(rt);
-            image.Native = null;
+            RL.UnloadRenderTexture(rt);
+            RenderTexturesAlive--;
         }
+        image.Native = null;
     }
 
     /// <summary>Frees pooled render textures of sizes no longer used (after a window resize) and stale CPU-texture uploads.</summary>
@@ -121,27 +126,20 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
         {
             return;
         }
-        foreach (var free in _pool.Values)
-        {
-            while (free.Count > 4)
-            {
-                RL.UnloadRenderTexture(free.Pop());
-                RenderTexturesAlive--;
-            }
-        }
-        var stale = new List<ETexture>();
+        _pool.Trim(4, _unload);
         foreach ((ETexture t, GpuTexture g) in _textures)
         {
             if (_frame - g.LastUsed > 240)
             {
-                stale.Add(t);
+                _stale.Add(t);
             }
         }
-        foreach (ETexture t in stale)
+        foreach (ETexture t in _stale)
         {
             RL.UnloadTexture(_textures[t].Texture);
             _textures.Remove(t);
         }
+        _stale.Clear();
     }
 
     public void Blit(RenderImage source, RenderImage destination, EMaterial? material)
@@ -276,13 +274,7 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
 
     public void Dispose()
     {
-        foreach (var free in _pool.Values)
-        {
-            while (free.Count > 0)
-            {
-                RL.UnloadRenderTexture(free.Pop());
-            }
-        }
+        _pool.Clear(_unload);
         foreach (GpuTexture g in _textures.Values)
         {
             RL.UnloadTexture(g.Texture);

@@ -20,6 +20,10 @@ public sealed partial class RaylibRenderer
         }
         _initialised = true;
         _log = host.Log;
+        if (host.Profiler.Enabled && GpuSync.Available)
+        {
+            host.Profiler.Sync = GpuSync.Finish;
+        }
         _backend.Log = host.Log;
         _meshes[PrimitiveShape.Box] = RL.GenMeshCube(1f, 1f, 1f);
         _meshes[PrimitiveShape.Plane] = RL.GenMeshPlane(1f, 1f, 1, 1);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glyphcrawl.Engine.Core;
+using Glyphcrawl.Engine.Diagnostics;
 using Glyphcrawl.Engine.Rendering;
 using Glyphcrawl.Engine.UI;
 using Raylib_cs;
@@ -113,6 +114,8 @@ public sealed partial class RaylibRenderer : IRenderer
             }
         }
         _cameras.Clear();
+        FrameProfiler profiler = host.Profiler;
+        FrameProfiler.Mark stage = profiler.Begin(FrameStages.Widgets);
         if (offscreen)
         {
             RL.BeginTextureMode(_frameTarget);
@@ -120,12 +123,16 @@ public sealed partial class RaylibRenderer : IRenderer
             DrawOverlay(host);
             Rlgl.DrawRenderBatchActive();
             RL.EndTextureMode();
+            profiler.End(FrameStages.Widgets, stage);
+            stage = profiler.Begin(FrameStages.Present);
             RaylibGraphicsBackend.DrawFlipped(_frameTarget.Texture, RL.GetScreenWidth(), RL.GetScreenHeight());
         }
         else
         {
             DrawWidgets(scene, host);
             DrawOverlay(host);
+            profiler.End(FrameStages.Widgets, stage);
+            stage = profiler.Begin(FrameStages.Present);
         }
         if (_pendingScreenshot != null)
         {
@@ -133,6 +140,7 @@ public sealed partial class RaylibRenderer : IRenderer
             _pendingScreenshot = null;
         }
         RL.EndDrawing();
+        profiler.End(FrameStages.Present, stage);
         _backend.EndFrame();
         FramesRendered++;
     }
@@ -171,6 +179,8 @@ public sealed partial class RaylibRenderer : IRenderer
         int height = host.ScreenHeight;
         (int pw, int ph) = preset.PictureSize(width, height);
         LastPictureSize = (pw, ph);
+        FrameProfiler profiler = host.Profiler;
+        FrameProfiler.Mark stage = profiler.Begin(FrameStages.SceneDraw);
         RenderImage picture = host.Graphics.GetTemporary(pw, ph, FilterMode.Bilinear);
         picture.LastDrawnWith = "camera";
         DrawScene(scene, cam, preset, picture, eyeOffset, width / (float)height);
@@ -183,7 +193,9 @@ public sealed partial class RaylibRenderer : IRenderer
             host.Graphics.ReleaseTemporary(picture);
             picture = full;
         }
+        profiler.End(FrameStages.SceneDraw, stage);
         RenderImage final = PassChain.Run(cam, picture, host.Graphics, scene);
+        stage = profiler.Begin(FrameStages.Present);
         if (final.Native is RenderTexture2D rt)
         {
             if (offscreen)
@@ -203,6 +215,7 @@ public sealed partial class RaylibRenderer : IRenderer
             host.Graphics.ReleaseTemporary(final);
         }
         host.Graphics.ReleaseTemporary(picture);
+        profiler.End(FrameStages.Present, stage);
     }
 
     private static bool HasLivePass(Camera cam)

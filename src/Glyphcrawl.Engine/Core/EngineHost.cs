@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Glyphcrawl.Engine.Ads;
 using Glyphcrawl.Engine.Audio;
+using Glyphcrawl.Engine.Diagnostics;
 using Glyphcrawl.Engine.Input;
 using Glyphcrawl.Engine.Physics;
 using Glyphcrawl.Engine.Rendering;
@@ -139,6 +140,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>The advertising network.</summary>
     public AdNetwork Ads { get; }
 
+    /// <summary>Times the stages of each frame while it is on (off by default).</summary>
+    public FrameProfiler Profiler { get; } = new();
+
     /// <summary>True in a frame in which a full-screen ad held the game: no game moment ran.</summary>
     public bool GameHeld { get; private set; }
 
@@ -221,19 +225,24 @@ public sealed class EngineHost : IDisposable
     /// </summary>
     public void Frame(float unscaledDelta)
     {
+        FrameProfiler profiler = Profiler;
+        FrameProfiler.Mark frame = profiler.Begin(FrameStages.Frame);
         MakeCurrent();
+        FrameProfiler.Mark stage = profiler.Begin(FrameStages.Input);
         Input.ScreenSize = new Vector2(ScreenWidth, ScreenHeight);
         Input.Advance(_inputSource, Clock.FrameCount);
         GameHeld = Ads.Update(unscaledDelta);
         Clock.BeginFrame(GameHeld ? 0f : unscaledDelta);
+        profiler.End(FrameStages.Input, stage);
         Scene? scene = Scene;
         if (scene != null && GameHeld)
         {
-            Renderer.RenderFrame(scene, this);
+            Render(scene, profiler);
             Audio.Update();
         }
         else if (scene != null)
         {
+            stage = profiler.Begin(FrameStages.Simulation);
             scene.RunPendingStarts();
             int steps = Clock.TakePhysicsSteps(out double dropped);
             if (dropped > 0 && !_reportedSlow)
@@ -243,6 +252,7 @@ public sealed class EngineHost : IDisposable
                 Log.Warning($"Running slowly: a frame owed more than {Clock.MaxStepsPerFrame} physics steps; {dropped:0.###} s of game time went unsimulated (said once)");
             }
             IPhysicsWorld? world = PhysicsFor(scene);
+            FrameProfiler.Mark inner = profiler.Begin(FrameStages.Physics);
             for (int i = 0; i < steps; i++)
             {
                 Clock.InPhysicsStep = true;
@@ -251,18 +261,33 @@ public sealed class EngineHost : IDisposable
                 Clock.InPhysicsStep = false;
                 scene.RunPendingStarts();
             }
+            profiler.End(FrameStages.Physics, inner);
+            inner = profiler.Begin(FrameStages.Behaviours);
             DispatchPointer(scene, world);
             scene.RunFrame();
             Sequences.ResumeAll();
             scene.RunAfterFrame();
             scene.RunDelayedDestroys();
             scene.RunPendingStarts();
-            Renderer.RenderFrame(scene, this);
+            profiler.End(FrameStages.Behaviours, inner);
+            profiler.End(FrameStages.Simulation, stage);
+            Render(scene, profiler);
+            stage = profiler.Begin(FrameStages.Audio);
             Audio.Update();
             scene.FlushDestroys();
+            profiler.End(FrameStages.Audio, stage);
         }
         Scenes.ApplyPending();
         Clock.EndFrame();
+        profiler.End(FrameStages.Frame, frame);
+        profiler.EndFrame();
+    }
+
+    private void Render(Scene scene, FrameProfiler profiler)
+    {
+        FrameProfiler.Mark stage = profiler.Begin(FrameStages.Render);
+        Renderer.RenderFrame(scene, this);
+        profiler.End(FrameStages.Render, stage);
     }
 
     /// <summary>The main camera: the first enabled camera on an active object tagged "MainCamera", else the first enabled camera.</summary>

@@ -81,6 +81,9 @@ public sealed class RenderImage
 
     /// <summary>What was last drawn into this image, for headless inspection: the material's shader name, or "copy".</summary>
     public string? LastDrawnWith { get; set; }
+
+    /// <summary>Set while the image waits in a pool of released temporaries.</summary>
+    internal bool Pooled { get; set; }
 }
 
 /// <summary>A shader found by name in the host's shader library.</summary>

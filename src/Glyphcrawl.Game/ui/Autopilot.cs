@@ -42,6 +42,8 @@ public sealed class Autopilot : Behaviour
         GameTags.GameEnd, GameTags.Enemy, GameTags.BatEnemy, GameTags.Player,
     };
 
+    // Kept from frame to frame, so that looking for enemies allocates nothing.
+    private readonly List<Enemy> _enemies = new();
     private FirstPersonController? _fpc;
     private float _turnLeft;
     private float _sinceStrike;
@@ -108,7 +110,8 @@ public sealed class Autopilot : Behaviour
         float bestDistance = SeekRange;
         Vector3 eye = Eye;
         IPhysicsWorld? world = Host?.Physics;
-        foreach (Enemy e in Scene.FindComponents<Enemy>())
+        Scene.FindComponents(_enemies);
+        foreach (Enemy e in _enemies)
         {
             Vector3 centre = AimPoint(e.SceneObject);
             float d = Vector3.Distance(eye, centre);

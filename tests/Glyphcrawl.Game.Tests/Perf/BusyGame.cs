@@ -1,0 +1,181 @@
+using System.Numerics;
+using System.Reflection;
+using Glyphcrawl.Engine.Core;
+using Glyphcrawl.Engine.Input;
+using Glyphcrawl.Engine.Rendering;
+using Glyphcrawl.Game.Content;
+using Glyphcrawl.Game.Player;
+using Glyphcrawl.Game.World;
+using Generator = LevelGenerator.Scripts.LevelGenerator;
+
+namespace Glyphcrawl.Game.Tests.Perf;
+
+/// <summary>
+/// The game scene under load, for the benchmarks and the allocation tests: a fixed level, a number of
+/// enemies kept alive and topped up through the level, the player kept alive (so the run does not end
+/// on the game-over screen), optionally the autopilot playing, and recorded objects where the replay
+/// recorders exist.
+/// </summary>
+public sealed class BusyGame : IDisposable
+{
+    public const int LevelSeed = 7;
+
+    /// <summary>Name of the replay's recording behaviour: when the game has it, recorded objects are added.</summary>
+    public const string RecorderTypeName = "Glyphcrawl.Game.Replay.ReplayRecord";
+
+    private readonly List<SceneObject> _enemySpots = new();
+    private readonly SceneObject? _enemyTemplate;
+    private readonly List<SceneObject> _spawned = new();
+    private int _nextSpot;
+
+    /// <param name="renderer">The renderer; null runs headless.</param>
+    /// <param name="input">The devices; null gives none (the autopilot drives its own controls).</param>
+    public BusyGame(int enemies = 30, int recorded = 200, bool autopilot = true, Func<EngineHost, IRenderer>? renderer = null, IInputSource? input = null, int rngSeed = 3, int quality = -1)
+    {
+        Config = new GameConfig { LevelSeed = LevelSeed, Autopilot = autopilot, NoAds = true };
+        Host = new EngineHost(GameHost.WithGameDefaults(
+            new HostOptions { RngSeed = rngSeed, LogToStandardError = false, Renderer = renderer, Input = input },
+            Config));
+        GameSetup.Configure(Host, Config);
+        if (quality >= 0)
+        {
+            Host.SetQualityLevel(quality);
+        }
+        if (!Host.LoadFirstScene("game"))
+        {
+            throw new InvalidOperationException("the game scene did not load");
+        }
+        // The first frame builds the level.
+        Host.Frame(FrameTime);
+        Player = Scene.Find(ObjectNames.Player)!.GetComponent<PlayerScript>()!;
+        Scene.Create("Keep alive").AddComponent(new KeepAlive { Player = Player });
+
+        Generator? generator = Scene.FindComponent<Generator>();
+        if (generator != null)
+        {
+            foreach (LevelGenerator.Scripts.Section s in generator.registeredSections)
+            {
+                _enemySpots.Add(s.SceneObject);
+            }
+        }
+        _enemyTemplate = GamePrefabs.EnemyTemplate();
+        // Enemies live until they are killed, so the number alive stays where it is put.
+        _enemyTemplate.GetComponent<Enemy>()!.lifetime = 1e7f;
+        EnemyTarget = enemies;
+        TopUpEnemies();
+        RecordedObjects = AddRecorders(recorded);
+    }
+
+    public const float FrameTime = 1f / 60f;
+
+    public EngineHost Host { get; }
+
+    public GameConfig Config { get; }
+
+    public Scene Scene => Host.Scene!;
+
+    public PlayerScript Player { get; }
+
+    /// <summary>Enemies kept alive: killed ones are replaced, one per frame, at the next section of the level.</summary>
+    public int EnemyTarget { get; }
+
+    /// <summary>Objects that carry a replay recorder (0 while the game has no recorders).</summary>
+    public int RecordedObjects { get; }
+
+    /// <summary>Whether the game has replay recorders to add.</summary>
+    public static bool RecordersAvailable => RecorderType != null;
+
+    private static Type? RecorderType => typeof(PlayerScript).Assembly.GetType(RecorderTypeName);
+
+    /// <summary>Enemies this rig spawned that are still alive.</summary>
+    public int LiveEnemies
+    {
+        get
+        {
+            // Counted without a look-up that builds a list, so that the rig adds nothing to what a frame allocates.
+            _spawned.RemoveAll(static o => o.IsDestroyed);
+            return _spawned.Count;
+        }
+    }
+
+    /// <summary>One frame of 1/60 s, then a killed enemy is replaced (at most one per frame).</summary>
+    public void Frame()
+    {
+        Host.Frame(FrameTime);
+        if ((Host.Clock.FrameCount & 15) == 0)
+        {
+            TopUpEnemies(1);
+        }
+    }
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            Frame();
+        }
+    }
+
+    private void TopUpEnemies(int most = int.MaxValue)
+    {
+        if (_enemyTemplate == null || _enemySpots.Count == 0)
+        {
+            return;
+        }
+        int missing = EnemyTarget - LiveEnemies;
+        for (int i = 0; i < missing && i < most; i++)
+        {
+            // Skip the entrance while there are other sections: the player starts there.
+            int first = _enemySpots.Count > 1 ? 1 : 0;
+            SceneObject spot = _enemySpots[first + (_nextSpot++ % (_enemySpots.Count - first))];
+            _spawned.Add(Scene.Spawn(_enemyTemplate, spot.Transform.Position + new Vector3(0, 1.2f, 0), Quaternion.Identity));
+        }
+    }
+
+    /// <summary>Adds replay recorders to up to <paramref name="count"/> objects with meshes, when the game has them.</summary>
+    private int AddRecorders(int count)
+    {
+        Type? recorder = RecorderType;
+        if (recorder == null || count <= 0)
+        {
+            return 0;
+        }
+        SceneObject? replayPlayer = Scene.Find("Record");
+        Component? owner = replayPlayer?.Components.FirstOrDefault(c => c.GetType().Name == "ReplayPlayer");
+        FieldInfo? link = recorder.GetField("oynatici");
+        int added = 0;
+        foreach (MeshRenderer mr in Scene.Registered<MeshRenderer>().ToArray())
+        {
+            if (added >= count)
+            {
+                break;
+            }
+            var r = (Component)Activator.CreateInstance(recorder)!;
+            link?.SetValue(r, owner);
+            mr.SceneObject.AddComponent(r);
+            added++;
+        }
+        return added;
+    }
+
+    public void Dispose() => Host.Dispose();
+
+    /// <summary>Keeps the player in the run: immortal against enemies, lives topped up against bats.</summary>
+    private sealed class KeepAlive : Behaviour
+    {
+        public PlayerScript? Player;
+
+        protected override void OnAfterFrame()
+        {
+            if (Player == null)
+            {
+                return;
+            }
+            Player.immortal = true;
+            if (Player.Lives < 3)
+            {
+                Player.Lives = 99;
+            }
+        }
+    }
+}
