@@ -16,6 +16,8 @@ public static class Program
         string[] rest = args.Length > 0 ? args[1..] : args;
         switch (mode)
         {
+            case "frame":
+                return FrameBenchmark.Run(rest);
             case "headless":
                 return HeadlessBenchmark.Run(rest);
             default:

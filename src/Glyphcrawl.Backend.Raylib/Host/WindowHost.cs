@@ -23,6 +23,9 @@ public sealed class WindowOptions
     /// <summary>Where to write the last rendered frame as PNG before exit.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Wait for the display's refresh at every frame (off for benchmarks).</summary>
+    public bool VSync { get; init; } = true;
+
     /// <summary>Folder for screenshots taken with the screenshot key (F12).</summary>
     public string ScreenshotFolder { get; init; } = Environment.CurrentDirectory;
 }
@@ -40,7 +43,10 @@ public static class WindowHost
         // The game logs what matters itself (shaders that do not compile, no audio device); the window
         // library's own warnings (font atlas sizes, sound card probing) would only bury those lines.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // No multisampling: the 3D picture is drawn into an image of its own (supersampled by the
+        // quality preset) and only copied into the window, where multisampling would add nothing to
+        // see but the cost of a multisampled back buffer.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | (options.VSync ? ConfigFlags.VSyncHint : 0));
         RL.InitWindow(options.Width, options.Height, options.Title);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(64, 48);

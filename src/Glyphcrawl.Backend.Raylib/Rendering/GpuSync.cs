@@ -7,7 +7,7 @@ namespace Glyphcrawl.Backend.Raylib.Rendering;
 /// Waits until the GPU has finished what it was given (the library's pending batch included), so the
 /// frame profiler times the work of a stage rather than its submission. Only the profiler uses it.
 /// </summary>
-internal static unsafe class GpuSync
+public static unsafe class GpuSync
 {
     private static delegate* unmanaged<void> _finish;
     private static bool _looked;

@@ -241,24 +241,39 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
         g.LastUsed = _frame;
         if (g.Revision != texture.Revision)
         {
-            byte[] bytes = ToRgba8(texture);
+            // The upload buffer stays with the texture: a console redrawn often costs no new buffer each time.
+            g.Bytes ??= new byte[texture.Pixels.Length * 4];
+            byte[] bytes = ToRgba8(texture, g.Bytes);
             fixed (byte* p = bytes)
             {
                 RL.UpdateTexture(g.Texture, p);
             }
             g.Revision = texture.Revision;
         }
-        RL.SetTextureFilter(g.Texture, texture.Filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        // Sampling state is set only when it changes: meshes share textures, and each change binds the texture.
+        TextureFilter filter = texture.Filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear;
+        if (g.Filter != filter)
+        {
+            RL.SetTextureFilter(g.Texture, filter);
+            g.Filter = filter;
+        }
         // The window library sets one wrap mode for both directions; repeat wins when either repeats.
-        RL.SetTextureWrap(g.Texture, texture.WrapU == WrapMode.Repeat || texture.WrapV == WrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        TextureWrap wrap = texture.WrapU == WrapMode.Repeat || texture.WrapV == WrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp;
+        if (g.Wrap != wrap)
+        {
+            RL.SetTextureWrap(g.Texture, wrap);
+            g.Wrap = wrap;
+        }
         return g.Texture;
     }
 
     /// <summary>RGBA bytes with row 0 the bottom row: the first row uploaded is the bottom of the texture.</summary>
-    public static byte[] ToRgba8(ETexture texture)
+    public static byte[] ToRgba8(ETexture texture) => ToRgba8(texture, new byte[texture.Pixels.Length * 4]);
+
+    /// <summary>RGBA bytes of <paramref name="texture"/> written into <paramref name="bytes"/> (four per pixel), which it returns.</summary>
+    public static byte[] ToRgba8(ETexture texture, byte[] bytes)
     {
         EColor[] px = texture.Pixels;
-        var bytes = new byte[px.Length * 4];
         for (int i = 0; i < px.Length; i++)
         {
             EColor c = px[i];
@@ -300,5 +315,11 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
         public int Revision { get; set; }
 
         public long LastUsed { get; set; }
+
+        public TextureFilter? Filter { get; set; }
+
+        public TextureWrap? Wrap { get; set; }
+
+        public byte[]? Bytes { get; set; }
     }
 }

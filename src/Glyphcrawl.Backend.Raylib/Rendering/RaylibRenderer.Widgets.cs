@@ -63,8 +63,10 @@ public sealed partial class RaylibRenderer
     {
         int w = host.ScreenWidth;
         int h = host.ScreenHeight;
-        var widgets = new List<Widget>(scene.Registered<Widget>());
-        widgets.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        List<Widget> widgets = _widgets;
+        widgets.Clear();
+        widgets.AddRange(scene.Registered<Widget>());
+        widgets.Sort(ByOrder);
         foreach (Widget widget in widgets)
         {
             if (!widget.Visible)
@@ -95,6 +97,53 @@ public sealed partial class RaylibRenderer
                     break;
             }
         }
+        widgets.Clear();
+    }
+
+    private static readonly Comparison<Widget> ByOrder = static (a, b) => a.Order.CompareTo(b.Order);
+
+    // Kept from frame to frame, so that drawing widgets allocates nothing.
+    private readonly List<Widget> _widgets = new();
+    private byte[] _utf8 = new byte[256];
+
+    /// <summary>The next line of <paramref name="rest"/> (up to a line feed), leaving the remainder in <paramref name="rest"/>.</summary>
+    private static ReadOnlySpan<char> NextLine(ref ReadOnlySpan<char> rest)
+    {
+        int cut = rest.IndexOf('\n');
+        ReadOnlySpan<char> line = cut < 0 ? rest : rest[..cut];
+        rest = cut < 0 ? ReadOnlySpan<char>.Empty : rest[(cut + 1)..];
+        return line;
+    }
+
+    private static int LineCount(string text) => text.AsSpan().Count('\n') + 1;
+
+    /// <summary>The line as NUL-terminated UTF-8 in a buffer kept for the purpose (the window library reads C strings).</summary>
+    private byte[] Utf8(ReadOnlySpan<char> line)
+    {
+        int most = System.Text.Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        if (_utf8.Length < most)
+        {
+            _utf8 = new byte[Math.Max(most, _utf8.Length * 2)];
+        }
+        int length = System.Text.Encoding.UTF8.GetBytes(line, _utf8);
+        _utf8[length] = 0;
+        return _utf8;
+    }
+
+    private unsafe Vector2 Measure(Font font, ReadOnlySpan<char> line, float size, float spacing)
+    {
+        fixed (byte* p = Utf8(line))
+        {
+            return RL.MeasureTextEx(font, (sbyte*)p, size, spacing);
+        }
+    }
+
+    private unsafe void Draw(Font font, ReadOnlySpan<char> line, Vector2 at, float size, float spacing, Raylib_cs.Color color)
+    {
+        fixed (byte* p = Utf8(line))
+        {
+            RL.DrawTextEx(font, (sbyte*)p, at, size, spacing, color);
+        }
     }
 
     /// <summary>The largest size up to <paramref name="size"/> at which every line of <paramref name="text"/> fits <paramref name="width"/> (a caption stays on its button in narrow windows).</summary>
@@ -106,9 +155,10 @@ public sealed partial class RaylibRenderer
         }
         Font font = _fontValid ? _font : RL.GetFontDefault();
         float widest = 0;
-        foreach (string line in text.Split('\n'))
+        ReadOnlySpan<char> rest = text;
+        for (int i = LineCount(text); i > 0; i--)
         {
-            widest = MathF.Max(widest, RL.MeasureTextEx(font, line, size, _fontValid ? 0f : size / 10f).X);
+            widest = MathF.Max(widest, Measure(font, NextLine(ref rest), size, _fontValid ? 0f : size / 10f).X);
         }
         return widest > width ? MathF.Max(6f, size * width / widest) : size;
     }
@@ -121,19 +171,21 @@ public sealed partial class RaylibRenderer
         }
         Font font = _fontValid ? _font : RL.GetFontDefault();
         float spacing = _fontValid ? 0f : size / 10f;
-        string[] lines = text.Split('\n');
+        int lines = LineCount(text);
         float lineHeight = size * 1.15f;
-        float top = y + MathF.Max(0, (h - lineHeight * lines.Length) / 2f);
-        for (int i = 0; i < lines.Length; i++)
+        float top = y + MathF.Max(0, (h - lineHeight * lines) / 2f);
+        ReadOnlySpan<char> rest = text;
+        for (int i = 0; i < lines; i++)
         {
-            Vector2 m = RL.MeasureTextEx(font, lines[i], size, spacing);
+            ReadOnlySpan<char> line = NextLine(ref rest);
+            Vector2 m = Measure(font, line, size, spacing);
             float tx = align switch
             {
                 TextAlign.Center => x + (w - m.X) / 2f,
                 TextAlign.Right => x + w - m.X,
                 _ => x,
             };
-            RL.DrawTextEx(font, lines[i], new Vector2(MathF.Round(tx), MathF.Round(top + i * lineHeight)), size, spacing, ToRl(color));
+            Draw(font, line, new Vector2(MathF.Round(tx), MathF.Round(top + i * lineHeight)), size, spacing, ToRl(color));
         }
     }
 }

@@ -61,6 +61,9 @@ public sealed partial class RaylibRenderer : IRenderer
     /// <summary>Frames drawn so far.</summary>
     public long FramesRendered { get; private set; }
 
+    /// <summary>When set, every frame fills it with the meshes drawn, in the order drawn (benchmarks, tests).</summary>
+    public List<MeshRenderer>? DrawnMeshes { get; set; }
+
     /// <summary>The last frame's 3D picture size (after the quality preset's scale), per eye.</summary>
     public (int Width, int Height) LastPictureSize { get; private set; }
 
@@ -220,9 +223,11 @@ public sealed partial class RaylibRenderer : IRenderer
 
     private static bool HasLivePass(Camera cam)
     {
-        foreach (Component c in cam.SceneObject.Components)
+        // Indexed: a foreach over the read-only list would box its enumerator every frame.
+        IReadOnlyList<Component> components = cam.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is Behaviour b && b.IsRenderPass && b.IsActiveAndEnabled)
+            if (components[i] is Behaviour b && b.IsRenderPass && b.IsActiveAndEnabled)
             {
                 return true;
             }

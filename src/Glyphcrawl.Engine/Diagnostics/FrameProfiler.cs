@@ -95,6 +95,14 @@ public sealed class FrameProfiler
         }
     }
 
+    /// <summary>Forgets every stage and frame (to profile a new stretch of frames).</summary>
+    public void Reset()
+    {
+        _stages.Clear();
+        _order.Clear();
+        Frames = 0;
+    }
+
     /// <summary>The stage name of a pass behaviour: "pass " and its type's name (made once per type).</summary>
     public string PassStage(Type pass)
     {

@@ -524,6 +524,10 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
             sb.Orientation = t.Rotation.ToJ();
             sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             sb.Tag = c;
+            // Asleep from the start: an awake static body would be refitted and paired with its
+            // neighbours (the level's other pieces) at every step, for nothing. Moving bodies still
+            // meet it, and moving it later updates its bounds.
+            _world.ForceSleepIsland(sb.Island);
             c.StaticBody = sb;
             c.PoseVersion = t.Version;
             c.OnChild = false;

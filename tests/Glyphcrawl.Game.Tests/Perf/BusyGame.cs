@@ -30,7 +30,9 @@ public sealed class BusyGame : IDisposable
 
     /// <param name="renderer">The renderer; null runs headless.</param>
     /// <param name="input">The devices; null gives none (the autopilot drives its own controls).</param>
-    public BusyGame(int enemies = 30, int recorded = 200, bool autopilot = true, Func<EngineHost, IRenderer>? renderer = null, IInputSource? input = null, int rngSeed = 3, int quality = -1)
+    /// <param name="director">Whether the director sends its enemies too (off: the scene holds only the enemies put here).</param>
+    /// <param name="quality">The stored graphics quality the scene starts with; negative keeps the default.</param>
+    public BusyGame(int enemies = 30, int recorded = 200, bool autopilot = true, Func<EngineHost, IRenderer>? renderer = null, IInputSource? input = null, int rngSeed = 3, int quality = -1, bool director = true)
     {
         Config = new GameConfig { LevelSeed = LevelSeed, Autopilot = autopilot, NoAds = true };
         Host = new EngineHost(GameHost.WithGameDefaults(
@@ -39,7 +41,7 @@ public sealed class BusyGame : IDisposable
         GameSetup.Configure(Host, Config);
         if (quality >= 0)
         {
-            Host.SetQualityLevel(quality);
+            Host.Settings.SetInt(SettingsKeys.Quality, quality);
         }
         if (!Host.LoadFirstScene("game"))
         {
@@ -47,6 +49,10 @@ public sealed class BusyGame : IDisposable
         }
         // The first frame builds the level.
         Host.Frame(FrameTime);
+        if (!director)
+        {
+            Scene.Find("Director")?.SetActive(false);
+        }
         Player = Scene.Find(ObjectNames.Player)!.GetComponent<PlayerScript>()!;
         Scene.Create("Keep alive").AddComponent(new KeepAlive { Player = Player });
 
