@@ -8,7 +8,7 @@ namespace Glyphcrawl.Benchmarks.Game;
 /// recorders) and the autopilot playing: frames per second of wall time (and so how many times
 /// faster than real time at 60 frames a second), bytes allocated per frame and collections per minute
 /// of play, measured after a warm-up. Run with
-/// `dotnet run -c Release --project bench/Glyphcrawl.Benchmarks -- headless [--frames N] [--warmup N] [--enemies N] [--recorded N]`.
+/// `dotnet run -c Release --project bench/Glyphcrawl.Benchmarks -- headless [--frames N] [--warmup N] [--enemies N] [--recorded N] [--profile]`.
 /// </summary>
 public static class HeadlessBenchmark
 {
@@ -24,15 +24,32 @@ public static class HeadlessBenchmark
         using var game = new BusyGame(enemies, recorded, autopilot);
         Console.WriteLine($"headless game scene: level seed {BusyGame.LevelSeed}, {game.EnemyTarget} enemies kept alive, autopilot {(autopilot ? "on" : "off")}, " +
             (BusyGame.RecordersAvailable ? $"{game.RecordedObjects} recorded objects" : "no replay recorders in this build (measured without recorded objects)"));
-        game.Frames(warmup);
+        // Warm up for the frames asked and at least a few seconds: the JIT promotes hot code to its
+        // optimised tier only after a delay, and a short warm-up would time part of the run unoptimised.
+        var settle = Stopwatch.StartNew();
+        int warmed = 0;
+        while (warmed < warmup || settle.ElapsedMilliseconds < SettleMilliseconds)
+        {
+            game.Frame();
+            warmed++;
+        }
         Result r = Measure(game, frames);
-        Console.WriteLine($"frames {frames} after {warmup} warm-up frames; live enemies at the end {game.LiveEnemies}");
+        Console.WriteLine($"frames {frames} after {warmed} warm-up frames; live enemies at the end {game.LiveEnemies}");
         Console.WriteLine($"wall time {Stats.F(r.Seconds, "0.000")} s: {Stats.F(r.Fps, "0")} frames/s = {Stats.F(r.Fps / 60, "0.0")} x real time at 60 frames/s");
         Console.WriteLine($"allocated per frame {Stats.F(r.BytesPerFrame, "0.0")} B (this thread {Stats.F(r.ThreadBytesPerFrame, "0.0")} B)");
         Console.WriteLine($"collections gen0/gen1/gen2 {r.Gen0}/{r.Gen1}/{r.Gen2}: {Stats.F(r.CollectionsPerMinute, "0.00")} per minute of play");
         Console.WriteLine($"median frame {Stats.Ms(r.MedianFrame)} ms, slowest {Stats.Ms(r.SlowestFrame)} ms");
+        if (a.Flag("--profile"))
+        {
+            // A separate stretch: the profiler's own clock reads would slow the timed one.
+            game.Host.Profiler.Enabled = true;
+            game.Frames(Math.Min(frames, 4096));
+            Console.WriteLine(game.Host.Profiler.Report());
+        }
         return 0;
     }
+
+    private const int SettleMilliseconds = 4000;
 
     internal readonly record struct Result(double Seconds, double Fps, double BytesPerFrame, double ThreadBytesPerFrame, int Gen0, int Gen1, int Gen2, double CollectionsPerMinute, double MedianFrame, double SlowestFrame);
 
