@@ -365,12 +365,71 @@ public sealed class EngineHost : IDisposable
                 foreach ((string key, object? value) in c())
                 {
                     w.WritePropertyName(key);
-                    JsonSerializer.Serialize(w, value);
+                    WriteSummaryValue(w, value);
                 }
             }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    /// <summary>
+    /// Writes a summary value as the serializer would, numbers, flags, text and arrays of them directly:
+    /// the serializer's first use costs a noticeable share of a short run's time.
+    /// </summary>
+    private static void WriteSummaryValue(Utf8JsonWriter w, object? value)
+    {
+        switch (value)
+        {
+            case null:
+                w.WriteNullValue();
+                break;
+            case bool b:
+                w.WriteBooleanValue(b);
+                break;
+            case int i:
+                w.WriteNumberValue(i);
+                break;
+            case long l:
+                w.WriteNumberValue(l);
+                break;
+            case float f:
+                w.WriteNumberValue(f);
+                break;
+            case double d:
+                w.WriteNumberValue(d);
+                break;
+            case string text:
+                w.WriteStringValue(text);
+                break;
+            case bool[] flags:
+                w.WriteStartArray();
+                foreach (bool b in flags)
+                {
+                    w.WriteBooleanValue(b);
+                }
+                w.WriteEndArray();
+                break;
+            case int[] ints:
+                w.WriteStartArray();
+                foreach (int i in ints)
+                {
+                    w.WriteNumberValue(i);
+                }
+                w.WriteEndArray();
+                break;
+            case double[] doubles:
+                w.WriteStartArray();
+                foreach (double d in doubles)
+                {
+                    w.WriteNumberValue(d);
+                }
+                w.WriteEndArray();
+                break;
+            default:
+                JsonSerializer.Serialize(w, value);
+                break;
+        }
     }
 
     /// <summary>Makes this the host that <see cref="Current"/> names on the calling thread.</summary>

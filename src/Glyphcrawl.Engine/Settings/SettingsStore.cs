@@ -19,12 +19,14 @@ public sealed class SettingsStore : IDisposable
     private readonly object _syncLock = new();
     private bool _readOnly;
     private int _pendingSync;
+    private readonly SyncItem _syncItem;
 
     /// <summary>Opens (or starts) the store at <paramref name="path"/>; null keeps it in memory only.</summary>
     public SettingsStore(string? path, EngineLog log)
     {
         Path = path;
         _log = log;
+        _syncItem = new SyncItem(this);
         if (path != null)
         {
             Load(path);
@@ -164,7 +166,21 @@ public sealed class SettingsStore : IDisposable
         {
             return;
         }
-        ThreadPool.QueueUserWorkItem(_ => Sync());
+        // The store is its own work item: a write queues no new object, so a write during play allocates
+        // the same whether or not the last flush has run yet.
+        ThreadPool.UnsafeQueueUserWorkItem(_syncItem, preferLocal: false);
+    }
+
+    private sealed class SyncItem : IThreadPoolWorkItem
+    {
+        private readonly SettingsStore _store;
+
+        public SyncItem(SettingsStore store)
+        {
+            _store = store;
+        }
+
+        public void Execute() => _store.Sync();
     }
 
     private void Sync()

@@ -35,6 +35,10 @@ public sealed class Autopilot : Behaviour
 
     private const float ProbeLength = 6f;
 
+    // Made once: an array written in the loop header would be made again at every probe.
+    private static readonly float[] ProbeHeights = { -0.55f, 0.3f };
+    private static readonly float[] TurnAngles = { 60f, 120f };
+
     private static readonly HashSet<string> WalkInto = new(StringComparer.Ordinal)
     {
         GameTags.Coin, GameTags.Gold, GameTags.Live, GameTags.PotionRed, GameTags.PotionBlue, GameTags.PotionGreen, GameTags.PotionOrange, GameTags.KeyWhite, GameTags.KeyBlue, GameTags.KeyRed,
@@ -237,7 +241,7 @@ public sealed class Autopilot : Behaviour
     private float ChooseTurn()
     {
         _turns++;
-        foreach (float angle in new[] { 60f, 120f })
+        foreach (float angle in TurnAngles)
         {
             float right = Probe(angle);
             float left = Probe(-angle);
@@ -261,7 +265,7 @@ public sealed class Autopilot : Behaviour
         Vector3 dir = Vector3.Transform(Vector3.UnitZ, heading);
         Vector3 centre = Player!.Transform.Position;
         float free = ProbeLength;
-        foreach (float height in new[] { -0.55f, 0.3f })
+        foreach (float height in ProbeHeights)
         {
             if (world.Raycast(new Ray(centre + new Vector3(0, height, 0), dir), ProbeLength, out RaycastHit hit) &&
                 !WalkInto.Contains(hit.SceneObject.Tag) && !hit.SceneObject.IsDescendantOf(Player.SceneObject))
