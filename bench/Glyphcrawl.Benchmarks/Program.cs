@@ -18,6 +18,10 @@ public static class Program
         {
             case "frame":
                 return FrameBenchmark.Run(rest);
+            case "startup":
+                return StartupBenchmark.Run(rest);
+            case "bare-loop":
+                return StartupBenchmark.BareLoop(rest);
             case "headless":
                 return HeadlessBenchmark.Run(rest);
             default:

@@ -135,6 +135,17 @@ public static partial class Program
     /// <summary>Environment switch of the frame profiler, for runs started by other tools.</summary>
     public const string ProfileVariable = "GLYPHCRAWL_PROFILE";
 
+    /// <summary>The start-up time, from the process's start to the end of its first frame, to standard error.</summary>
+    private static void ReportFirstFrame()
+    {
+        TimeSpan since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        Console.Error.WriteLine($"{FirstFrameLine} {since.TotalMilliseconds:0} ms after the process started");
+        Console.Error.Flush();
+    }
+
+    /// <summary>How the start-up line begins (tools look for it).</summary>
+    public const string FirstFrameLine = "Start-up: first frame done";
+
     /// <summary>The frame profile, when it was on, to standard error (not standard output: that holds the summary line).</summary>
     private static void PrintProfile(EngineHost host)
     {
@@ -183,7 +194,13 @@ public static partial class Program
         {
             return 1;
         }
-        long done = runner.Run(run.Frames ?? 600);
+        long frames = run.Frames ?? 600;
+        long done = runner.Run(Math.Min(1, frames));
+        if (done > 0 && run.Profile)
+        {
+            ReportFirstFrame();
+        }
+        done = runner.Run(frames - done);
         if (run.Screenshot != null)
         {
             host.Log.Warning("--screenshot needs a window; no picture is rendered in a headless run");
@@ -202,6 +219,7 @@ public static partial class Program
             Fullscreen = run.Fullscreen,
             Frames = run.Frames,
             ScreenshotPath = run.Screenshot,
+            AfterFirstFrame = run.Profile ? ReportFirstFrame : null,
         };
         WindowHost.Open(window);
         if (!WindowHost.IsReady)

@@ -26,6 +26,9 @@ public sealed class WindowOptions
     /// <summary>Wait for the display's refresh at every frame (off for benchmarks).</summary>
     public bool VSync { get; init; } = true;
 
+    /// <summary>Called once, right after the first frame has been drawn (start-up timing).</summary>
+    public Action? AfterFirstFrame { get; init; }
+
     /// <summary>Folder for screenshots taken with the screenshot key (F12).</summary>
     public string ScreenshotFolder { get; init; } = Environment.CurrentDirectory;
 }
@@ -75,6 +78,10 @@ public static class WindowHost
                 float dt = Math.Min(RL.GetFrameTime(), 0.25f);
                 host.Frame(frames == 0 ? 1f / 60f : dt);
                 SyncCursor(host);
+                if (frames == 0)
+                {
+                    options.AfterFirstFrame?.Invoke();
+                }
                 frames++;
                 if (last)
                 {

@@ -51,10 +51,13 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
         {
             return null;
         }
-        var shader = new EShader(s.Name, s.VertexSource, s.FragmentSource);
-        shader.Native = CompileOnce(shader);
-        return shader;
+        // Compiled at its first draw, not here: a scene finds the shaders of every pass it might switch
+        // to, and compiling those it never draws with would only delay its first frame.
+        return new EShader(s.Name, s.VertexSource, s.FragmentSource);
     }
+
+    /// <summary>The compiled program of <paramref name="shader"/> (compiled now if it was not yet); null when it does not compile.</summary>
+    public Raylib_cs.Shader? ProgramOf(EShader shader) => CompileOnce(shader);
 
     /// <summary>
     /// The compiled program of a shader, compiled the first time its name is seen. Shaders that passes

@@ -38,7 +38,7 @@ public sealed partial class RaylibRenderer
         _meshes[PrimitiveShape.Sphere] = RL.GenMeshSphere(0.5f, 16, 20);
         _material = RL.LoadMaterialDefault();
         Engine.Rendering.Shader? lit = host.Graphics.FindShader(ShaderNames.Lit);
-        if (lit?.Native is Raylib_cs.Shader s)
+        if (lit != null && _backend.ProgramOf(lit) is Raylib_cs.Shader s)
         {
             _lit = s;
             _litValid = true;

@@ -53,10 +53,24 @@ public sealed partial class RaylibRenderer
             log.Error($"Widget font {_fontPath} could not be read: using the built-in font, which has no Cyrillic");
             return;
         }
-        RL.GenTextureMipmaps(ref f.Texture);
-        RL.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        // The smaller sizes come from mipmaps, made after the first frame: making them is a large part of
+        // start-up, and the first frame shows well enough with the full-size glyphs alone.
+        RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         _font = f;
         _fontValid = true;
+        _fontMipmapsPending = true;
+    }
+
+    /// <summary>Gives the widget font its mipmaps, once, before the second frame (the first is on screen by then).</summary>
+    private void FinishFont()
+    {
+        if (!_fontMipmapsPending)
+        {
+            return;
+        }
+        _fontMipmapsPending = false;
+        RL.GenTextureMipmaps(ref _font.Texture);
+        RL.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
     }
 
     private void DrawWidgets(Scene scene, EngineHost host)
@@ -104,6 +118,7 @@ public sealed partial class RaylibRenderer
 
     // Kept from frame to frame, so that drawing widgets allocates nothing.
     private readonly List<Widget> _widgets = new();
+    private bool _fontMipmapsPending;
     private byte[] _utf8 = new byte[256];
 
     /// <summary>The next line of <paramref name="rest"/> (up to a line feed), leaving the remainder in <paramref name="rest"/>.</summary>

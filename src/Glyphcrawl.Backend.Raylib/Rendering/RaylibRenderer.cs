@@ -76,6 +76,10 @@ public sealed partial class RaylibRenderer : IRenderer
     public void RenderFrame(Scene scene, EngineHost host)
     {
         EnsureInitialised(host);
+        if (FramesRendered > 0)
+        {
+            FinishFont();
+        }
         (int sw, int sh) = OffscreenSize ?? (RL.GetScreenWidth(), RL.GetScreenHeight());
         host.ScreenWidth = Math.Max(1, sw);
         host.ScreenHeight = Math.Max(1, sh);

@@ -101,7 +101,7 @@ public sealed partial class JitterPhysicsWorld
     /// <summary>Collects the solid pairs from the contact manifolds and marks bodies that stand on something.</summary>
     private void EndContactStep()
     {
-        Span<ContactData> contacts = _world.RawData.Contacts;
+        Span<ContactData> contacts = Sim.RawData.Contacts;
         for (int i = 0; i < contacts.Length; i++)
         {
             ref ContactData cd = ref contacts[i];
@@ -153,7 +153,7 @@ public sealed partial class JitterPhysicsWorld
                 }
                 JBoundingBox box = mine.Shape.WorldBoundingBox;
                 _overlapHits.Clear();
-                _world.DynamicTree.Query(_overlapHits, in box);
+                Sim.DynamicTree.Query(_overlapHits, in box);
                 foreach (IDynamicTreeProxy proxy in _overlapHits)
                 {
                     if (proxy is not ColliderShape other || other.Entry == mine || other.Entry.Owner == b)
