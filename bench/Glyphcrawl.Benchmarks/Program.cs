@@ -22,6 +22,8 @@ public static class Program
                 return StartupBenchmark.Run(rest);
             case "bare-loop":
                 return StartupBenchmark.BareLoop(rest);
+            case "soak":
+                return SoakBenchmark.Run(rest);
             case "headless":
                 return HeadlessBenchmark.Run(rest);
             default:

@@ -21,6 +21,7 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
     private readonly RenderImagePool _pool = new();
     private readonly Action<RenderImage> _unload;
     private readonly List<ETexture> _stale = new();
+    private byte[] _upload = Array.Empty<byte>();
     private readonly Dictionary<ETexture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(uint Shader, string Name), int> _locations = new();
     private readonly List<Raylib_cs.Shader> _compiled = new();
@@ -244,9 +245,14 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
         g.LastUsed = _frame;
         if (g.Revision != texture.Revision)
         {
-            // The upload buffer stays with the texture: a console redrawn often costs no new buffer each time.
-            g.Bytes ??= new byte[texture.Pixels.Length * 4];
-            byte[] bytes = ToRgba8(texture, g.Bytes);
+            // One upload buffer for every texture, as large as the largest: a console redrawn often costs no
+            // new buffer each time.
+            int size = texture.Pixels.Length * 4;
+            if (_upload.Length < size)
+            {
+                _upload = new byte[size];
+            }
+            byte[] bytes = ToRgba8(texture, _upload);
             fixed (byte* p = bytes)
             {
                 RL.UpdateTexture(g.Texture, p);
@@ -277,6 +283,10 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
     public static byte[] ToRgba8(ETexture texture, byte[] bytes)
     {
         EColor[] px = texture.Pixels;
+        if (bytes.Length < px.Length * 4)
+        {
+            throw new ArgumentException("the buffer is smaller than the texture", nameof(bytes));
+        }
         for (int i = 0; i < px.Length; i++)
         {
             EColor c = px[i];
@@ -323,6 +333,5 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
 
         public TextureWrap? Wrap { get; set; }
 
-        public byte[]? Bytes { get; set; }
     }
 }
