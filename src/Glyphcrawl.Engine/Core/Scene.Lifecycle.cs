@@ -91,10 +91,10 @@ public sealed partial class Scene
 
     internal void RunFrame()
     {
-        int n = _behaviours.Count;
-        for (int i = 0; i < n && i < _behaviours.Count; i++)
+        int n = _frameCallers.Count;
+        for (int i = 0; i < n && i < _frameCallers.Count; i++)
         {
-            Behaviour b = _behaviours[i];
+            Behaviour b = _frameCallers[i];
             if (b.Live && b.Started)
             {
                 try
@@ -111,10 +111,10 @@ public sealed partial class Scene
 
     internal void RunPhysicsStep()
     {
-        int n = _behaviours.Count;
-        for (int i = 0; i < n && i < _behaviours.Count; i++)
+        int n = _stepCallers.Count;
+        for (int i = 0; i < n && i < _stepCallers.Count; i++)
         {
-            Behaviour b = _behaviours[i];
+            Behaviour b = _stepCallers[i];
             if (b.Live && b.Started)
             {
                 try
@@ -131,10 +131,10 @@ public sealed partial class Scene
 
     internal void RunAfterFrame()
     {
-        int n = _behaviours.Count;
-        for (int i = 0; i < n && i < _behaviours.Count; i++)
+        int n = _afterFrameCallers.Count;
+        for (int i = 0; i < n && i < _afterFrameCallers.Count; i++)
         {
-            Behaviour b = _behaviours[i];
+            Behaviour b = _afterFrameCallers[i];
             if (b.Live && b.Started)
             {
                 try

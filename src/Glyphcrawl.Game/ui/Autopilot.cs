@@ -114,7 +114,7 @@ public sealed class Autopilot : Behaviour
         float bestDistance = SeekRange;
         Vector3 eye = Eye;
         IPhysicsWorld? world = Host?.Physics;
-        Scene.FindComponents(_enemies);
+        Scene.FindBehaviours(_enemies);
         foreach (Enemy e in _enemies)
         {
             Vector3 centre = AimPoint(e.SceneObject);
