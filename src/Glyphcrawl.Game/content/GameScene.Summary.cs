@@ -28,6 +28,7 @@ public static partial class GameScene
         yield return new("enemiesSpawned", director?.EnemiesSpawned ?? 0);
         System.Numerics.Vector3 p = player.Transform.Position;
         yield return new("position", new[] { Round(p.X), Round(p.Y), Round(p.Z) });
+        yield return new("lastHit", player.LastHit);
     }
 
     private static double Round(float v) => Math.Round(v, 2);

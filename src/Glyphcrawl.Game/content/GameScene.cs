@@ -86,6 +86,7 @@ public static partial class GameScene
         BuildScreens(scene, refs, ads.GetComponent<AdsScript>()!);
         BuildControls(scene, refs);
         BuildEffects(scene, refs);
+        BuildHitMarker(scene, refs);
         BuildTrader(scene, prefabs, refs, director, shop);
         if (config.Autopilot)
         {

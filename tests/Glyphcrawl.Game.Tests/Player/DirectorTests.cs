@@ -8,10 +8,22 @@ namespace Glyphcrawl.Game.Tests.Player;
 [Collection(GameRun.Collection)]
 public sealed class DirectorTests
 {
+    /// <summary>
+    /// The director with nothing in the player's way: the level is switched off and the player held where
+    /// he stands, so every view point 4 to 9 m ahead is open and the spawn rule shows as it is.
+    /// </summary>
+    private static GameRun InOpenSpace()
+    {
+        var run = new GameRun(director: true);
+        run.Scene.Find("Level(Clone)")!.SetActive(false);
+        run.Player.Rigidbody!.IsKinematic = true;
+        return run;
+    }
+
     [Fact]
     public void TheFirstEnemyComesInTheFirstFrameAfterSixSecondsAndTheNextOnTheClock()
     {
-        using var run = new GameRun(director: true);
+        using var run = InOpenSpace();
         float start = run.Director.next_spawn_time - 6f;
         var spawnTimes = new List<(float Before, float At)>();
         int seen = 0;
@@ -38,7 +50,7 @@ public sealed class DirectorTests
     [Fact]
     public void AfterALongFrameTheDirectorCatchesUpOneEnemyPerFrame()
     {
-        using var run = new GameRun(director: true);
+        using var run = InOpenSpace();
         run.Host.Frame(15f);
         var perFrame = new List<int> { run.Director.EnemiesSpawned };
         for (int i = 0; i < 3; i++)
@@ -53,7 +65,7 @@ public sealed class DirectorTests
     [Fact]
     public void NoEnemyComesWhileTheTimeScaleIsZeroAndNoBurstFollows()
     {
-        using var run = new GameRun(director: true);
+        using var run = InOpenSpace();
         run.StepSeconds(5f);
         run.Player.PauseGame();
         run.StepSeconds(30f);
@@ -68,7 +80,7 @@ public sealed class DirectorTests
     [Fact]
     public void EnemiesAppearInTheMiddleFifthOfTheViewBetweenFourAndNineMetresAhead()
     {
-        using var run = new GameRun(director: true);
+        using var run = InOpenSpace();
         Camera cam = run.Host.MainCamera!;
         float tanHalf = MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad);
         int seen = 0;

@@ -29,11 +29,12 @@ public sealed class GameRun : IDisposable
     /// <summary>The level seed of every test run, so that the same level is built each time.</summary>
     public const int LevelSeed = 7;
 
-    public GameRun(Action<SettingsStore>? store = null, int seed = 1, bool director = false, bool autopilot = false)
+    public GameRun(Action<SettingsStore>? store = null, int seed = 1, bool director = false, bool autopilot = false, int levelSeed = LevelSeed)
     {
         Input = new ScriptedInput();
-        Config = new GameConfig { LevelSeed = LevelSeed, Autopilot = autopilot };
+        Config = new GameConfig { LevelSeed = levelSeed, Autopilot = autopilot };
         Host = GameHost.CreateHeadless(Config, rngSeed: seed, input: Input);
+        Host.Log.Listen((_, line) => Logged.Add(line));
         store?.Invoke(Host.Settings);
         Assert.True(Host.LoadFirstScene("game"));
         if (!director)
@@ -50,6 +51,9 @@ public sealed class GameRun : IDisposable
     public GameConfig Config { get; }
 
     public ScriptedInput Input { get; }
+
+    /// <summary>Every engine log line written since the host was made.</summary>
+    public List<string> Logged { get; } = new();
 
     public Scene Scene => Host.Scene!;
 

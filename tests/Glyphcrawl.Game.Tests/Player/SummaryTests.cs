@@ -6,7 +6,7 @@ namespace Glyphcrawl.Game.Tests.Player;
 public sealed class SummaryTests
 {
     [Fact]
-    public void TheHeadlessRunReportsTheRunAndTheDirectorsClock()
+    public void TheHeadlessRunReportsTheRun()
     {
         string dir = Path.Combine(Path.GetTempPath(), "glyphcrawl-summary-" + Guid.NewGuid().ToString("N"));
         TextWriter original = Console.Out;
@@ -31,11 +31,9 @@ public sealed class SummaryTests
         JsonElement s = doc.RootElement;
         Assert.Equal("game", s.GetProperty("scene").GetString());
 
-        // 3700 frames of 1/60 s are 61.67 s: enemies are due after 6, 12, ... 60 s of the director's clock.
-        float start = 1f / 60f;
-        int expected = Enumerable.Range(1, 20).Count(k => start + 6f * k < 3700 / 60f);
-        Assert.Equal(10, expected);
-        Assert.Equal(expected, s.GetProperty("enemiesSpawned").GetInt32());
+        // Ten enemies are due in these 61.67 s, but the player stands at the shut gate the whole run:
+        // there is no open floor in his view to send them to, so the director waits.
+        Assert.Equal(0, s.GetProperty("enemiesSpawned").GetInt32());
         Assert.Equal("playing", s.GetProperty("state").GetString());
         Assert.Equal(1, s.GetProperty("timeScale").GetSingle());
         Assert.True(s.GetProperty("lives").GetInt32() >= 1);
