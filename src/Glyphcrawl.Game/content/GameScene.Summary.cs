@@ -29,6 +29,7 @@ public static partial class GameScene
         System.Numerics.Vector3 p = player.Transform.Position;
         yield return new("position", new[] { Round(p.X), Round(p.Y), Round(p.Z) });
         yield return new("lastHit", player.LastHit);
+        yield return new("endFrame", scene.Find("RunWatch")?.GetComponent<RunWatch>()?.EndFrame);
     }
 
     private static double Round(float v) => Math.Round(v, 2);

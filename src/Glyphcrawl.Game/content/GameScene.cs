@@ -87,6 +87,7 @@ public static partial class GameScene
         BuildControls(scene, refs);
         BuildEffects(scene, refs);
         BuildHitMarker(scene, refs);
+        scene.Create("RunWatch").AddComponent(new RunWatch { Player = refs });
         BuildTrader(scene, prefabs, refs, director, shop);
         if (config.Autopilot)
         {

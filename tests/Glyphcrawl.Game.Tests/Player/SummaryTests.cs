@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Glyphcrawl.Game.Content;
 
 namespace Glyphcrawl.Game.Tests.Player;
 
@@ -44,5 +45,82 @@ public sealed class SummaryTests
             Assert.Equal(JsonValueKind.Number, s.GetProperty(key).ValueKind);
         }
         Assert.True(s.GetProperty("armed").ValueKind is JsonValueKind.True or JsonValueKind.False);
+    }
+}
+
+/// <summary>When the run ended, as the summary tells it.</summary>
+[Collection(GameRun.Collection)]
+public sealed class EndFrameTests
+{
+    private static JsonElement EndFrame(GameRun run) => LifeLostTests.SummaryField(run, "endFrame");
+
+    [Fact]
+    public void The_end_frame_is_null_while_the_run_goes_on_and_the_frame_of_the_game_over_after()
+    {
+        using var run = new GameRun();
+        run.Step(30);
+        Assert.Equal(JsonValueKind.Null, EndFrame(run).ValueKind);
+
+        run.Player.Lives = 1;
+        long before = run.Host.Clock.FrameCount;
+        run.TouchBox("Grunt", "Enemy");
+        long end = EndFrame(run).GetInt64();
+        Assert.InRange(end, before + 1, run.Host.Clock.FrameCount);
+
+        // The frames go on; the end stays where it was.
+        run.Step(100);
+        Assert.Equal(end, EndFrame(run).GetInt64());
+        Assert.Equal(run.Host.Clock.FrameCount, LifeLostTests.SummaryField(run, "frames").GetInt64());
+
+        // A continue after the advertisement: the run goes on, and has no end yet.
+        run.Player.Continue();
+        run.Player.ResumeGame();
+        run.Step();
+        Assert.Equal(JsonValueKind.Null, EndFrame(run).ValueKind);
+    }
+
+    [Fact]
+    public void A_won_run_ends_in_the_frame_the_exit_is_reached()
+    {
+        using var run = new GameRun();
+        run.Player.WhiteKeyGet = run.Player.BlueKeyGet = run.Player.RedKeyGet = true;
+        run.TurnAround();
+        long before = run.Host.Clock.FrameCount;
+        run.Touch("Exit");
+        Assert.Equal("won", GameScene.RunState(run.Host, run.Player));
+        long end = EndFrame(run).GetInt64();
+        Assert.InRange(end, before + 1, run.Host.Clock.FrameCount);
+        run.Step(50);
+        Assert.Equal(end, EndFrame(run).GetInt64());
+    }
+
+    [Fact]
+    public void A_headless_run_that_ends_early_reports_its_end_frame_beside_the_frames_asked_for()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "glyphcrawl-endframe-" + Guid.NewGuid().ToString("N"));
+        string settings = Path.Combine(dir, "settings.json");
+        TextWriter original = Console.Out;
+        var output = new StringWriter();
+        try
+        {
+            Console.SetOut(output);
+            // The autopilot walks into the enemies unarmed: on this level the run ends within the minute.
+            Assert.Equal(0, Glyphcrawl.Program.Main(new[] { "--headless", "--scene", "game", "--frames", "4000", "--seed", "5", "--rng-seed", "5", "--autopilot", "--settings", settings }));
+        }
+        finally
+        {
+            Console.SetOut(original);
+            if (Directory.Exists(dir))
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+        }
+        using JsonDocument doc = JsonDocument.Parse(output.ToString().Trim().Split('\n').Last());
+        JsonElement s = doc.RootElement;
+        Assert.Equal(4000, s.GetProperty("frames").GetInt64());
+        Assert.Equal("gameover", s.GetProperty("state").GetString());
+        long end = s.GetProperty("endFrame").GetInt64();
+        Assert.InRange(end, 361, 3999);
+        Assert.NotEqual(JsonValueKind.Null, s.GetProperty("lastHit").ValueKind);
     }
 }
