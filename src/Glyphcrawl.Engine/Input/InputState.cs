@@ -95,6 +95,12 @@ public sealed class InputState
     /// <summary>True while the pointer is captured for looking: clicks go through the middle of the view.</summary>
     public bool PointerCaptured { get; set; }
 
+    /// <summary>
+    /// Whether a click presses the collider under the pointer. A game that takes the first click to
+    /// capture the pointer turns it off while the pointer is free, so that click presses nothing.
+    /// </summary>
+    public bool PointerPressesObjects { get; set; } = true;
+
     internal void Advance(IInputSource? source, long frame)
     {
         _previous.CopyFrom(_current);

@@ -10,7 +10,8 @@ namespace Glyphcrawl.Game.UI;
 /// The game screen's pointer and keys: a click on a button presses it; a click elsewhere captures the
 /// pointer for looking (clicks then strike through the middle of the view); Escape pauses and resumes.
 /// The pointer turns the view only while it is captured, so a free cursor can reach the buttons; it is
-/// freed while a panel with buttons is up (the trader's shop, the end-of-run screens).
+/// freed while a panel with buttons is up (the trader's shop, the end-of-run screens). The click that
+/// captures the pointer strikes nothing; Resume captures it again.
 /// </summary>
 public sealed class ScreenControls : Behaviour
 {
@@ -19,7 +20,14 @@ public sealed class ScreenControls : Behaviour
 
     public bool Paused { get; private set; }
 
-    protected override void OnStart() => Input.PointerDrivesLook = Input.PointerCaptured;
+    protected override void OnStart() => FollowCapture();
+
+    /// <summary>Looking and striking follow the capture: a free pointer neither turns the view nor presses what is under it.</summary>
+    private void FollowCapture()
+    {
+        Input.PointerDrivesLook = Input.PointerCaptured;
+        Input.PointerPressesObjects = Input.PointerCaptured;
+    }
 
     protected override void OnFrame()
     {
@@ -39,7 +47,7 @@ public sealed class ScreenControls : Behaviour
         {
             Input.PointerCaptured = false;
         }
-        Input.PointerDrivesLook = Input.PointerCaptured;
+        FollowCapture();
         if (!Input.GetPointerButtonDown(0))
         {
             return;
@@ -61,8 +69,16 @@ public sealed class ScreenControls : Behaviour
         }
         if (!Paused && Time.TimeScale > 0)
         {
-            Input.PointerCaptured = true;
+            Capture();
         }
+    }
+
+    /// <summary>Captures the pointer for looking; the presses it makes from the next frame on strike through the middle of the view.</summary>
+    private void Capture()
+    {
+        Input.PointerCaptured = true;
+        Input.PointerDrivesLook = true;
+        Input.PointerPressesObjects = true;
     }
 
     /// <summary>The trader's shop panel is up (every trader opens the same one).</summary>
@@ -77,12 +93,17 @@ public sealed class ScreenControls : Behaviour
         PausePanel?.SetActive(true);
     }
 
+    /// <summary>Back to the game, with the pointer captured for looking again (unless a panel with buttons is up).</summary>
     public void Resume()
     {
         Paused = false;
         PausePanel?.SetActive(false);
         Player?.ResumeGame();
         Player?.PlayMENUAudio();
+        if (!ShopShown && Player?.BGWIN is not { ActiveSelf: true } && Player?.BGGAMEOVER is not { ActiveSelf: true })
+        {
+            Capture();
+        }
     }
 
     protected override void OnDestroyed()
@@ -91,6 +112,7 @@ public sealed class ScreenControls : Behaviour
         {
             Host.Input.PointerCaptured = false;
             Host.Input.PointerDrivesLook = true;
+            Host.Input.PointerPressesObjects = true;
         }
     }
 }
