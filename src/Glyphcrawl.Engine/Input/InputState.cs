@@ -80,6 +80,7 @@ public sealed class InputState
 {
     private readonly RawInput _current = new();
     private readonly RawInput _previous = new();
+    private readonly Dictionary<string, float> _virtualAxes = new(StringComparer.Ordinal);
 
     /// <summary>Mouse look: degrees-like units per pixel of pointer movement.</summary>
     public float MouseAxisScale { get; set; } = 0.1f;
@@ -120,10 +121,20 @@ public sealed class InputState
 
     public bool GetPointerButtonUp(int button) => button is >= 0 and < 3 && !_current.PointerHeld[button] && _previous.PointerHeld[button];
 
+    /// <summary>
+    /// Adds <paramref name="value"/> to the axis <paramref name="name"/> from now until it is set again
+    /// (on-screen controls worked with the pointer); 0 takes it away.
+    /// </summary>
+    public void SetVirtualAxis(string name, float value) => _virtualAxes[name] = value;
+
     /// <summary>Value of a named axis this frame.</summary>
     public float GetAxis(string name)
     {
         float v = _current.AxisOverrides.TryGetValue(name, out float o) ? o : 0f;
+        if (_virtualAxes.TryGetValue(name, out float virtualValue))
+        {
+            v += virtualValue;
+        }
         switch (name)
         {
             case "Horizontal":

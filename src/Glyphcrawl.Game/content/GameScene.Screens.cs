@@ -160,6 +160,13 @@ public static partial class GameScene
         Image(mixed, "LookArea", new(0.5f, 0.2f), new(0.5f, 0.8f), new Color(1f, 1f, 1f, 0.02f), order: 2);
         control.AddChild(mixed);
         refs.Mixed = mixed;
+
+        // Drawn only while the pointer works them (the desktop plays with keys, mouse and gamepad).
+        OnScreenControls pads = control.AddComponent(new OnScreenControls { Player = refs });
+        if (scene.Find("ScreenControls")?.GetComponent<ScreenControls>() is ScreenControls screen)
+        {
+            screen.Pads = pads;
+        }
     }
 
     private static void BuildEffects(Scene scene, PlayerScript refs)

@@ -18,6 +18,9 @@ public sealed class ScreenControls : Behaviour
     public PlayerScript? Player;
     public SceneObject? PausePanel;
 
+    /// <summary>The on-screen controls: a press on their joystick pad works the pad and captures nothing.</summary>
+    public OnScreenControls? Pads;
+
     public bool Paused { get; private set; }
 
     protected override void OnStart() => FollowCapture();
@@ -65,6 +68,10 @@ public sealed class ScreenControls : Behaviour
         if (hit != null && !Input.PointerCaptured)
         {
             hit.Click();
+            return;
+        }
+        if (!Input.PointerCaptured && Pads?.PadAt(at) != null)
+        {
             return;
         }
         if (!Paused && Time.TimeScale > 0)
