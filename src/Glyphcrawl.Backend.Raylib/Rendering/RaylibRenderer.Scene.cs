@@ -63,7 +63,7 @@ public sealed partial class RaylibRenderer
         }
         foreach (MeshRenderer mr in scene.Registered<MeshRenderer>())
         {
-            if (!mr.Enabled || !mr.SceneObject.ActiveInHierarchy || mr.SceneObject.IsDestroyed)
+            if (!mr.Enabled || !mr.SceneObject.ActiveInHierarchy || mr.SceneObject.IsDestroyed || !cam.Draws(mr))
             {
                 continue;
             }

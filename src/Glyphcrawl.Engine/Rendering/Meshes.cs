@@ -44,6 +44,9 @@ public sealed class MeshRenderer : Component
 
     public bool Enabled { get; set; } = true;
 
+    /// <summary>Render layer, 0 to 31: a camera draws the renderer only when its culling mask has this layer's bit.</summary>
+    public int Layer { get; set; }
+
     internal override void OnAttachedToScene(Scene scene) => scene.Register<MeshRenderer>(this);
 
     internal override void OnRemovedFromScene(Scene scene) => scene.Unregister<MeshRenderer>(this);

@@ -20,7 +20,8 @@ public static partial class GameScene
     {
         SceneObject ui = Root(scene, "UI");
         refs.UI = ui;
-        refs.BackgroundGO = Image(ui, "Background", new(0.01f, 0.01f), new(0.25f, 0.17f), new Color(0f, 0f, 0f, 0.45f), order: 5);
+        // Dark enough that the captions stay readable over the brightest glyphs.
+        refs.BackgroundGO = Image(ui, "Background", new(0.01f, 0.01f), new(0.25f, 0.17f), new Color(0f, 0f, 0f, 0.8f), order: 5);
 
         refs.LivesTextGO = Label(ui, "LivesCaption", "Lives", new(0.02f, 0.02f), new(0.12f, 0.045f), 0.035f, Caption);
         refs.LivesTextRUSGO = Label(ui, "LivesCaptionRUS", "Жизни", new(0.02f, 0.02f), new(0.12f, 0.045f), 0.035f, Caption);
@@ -40,9 +41,14 @@ public static partial class GameScene
         refs.ScoresTextRUS = refs.ScoresText;
         refs.WeaponLiveRUS = refs.WeaponLive;
 
+        // The purse: the spendable score that the trader takes, captioned in the player's language.
+        Image(ui, "PurseBackground", new(0.66f, 0.01f), new(0.33f, 0.07f), new Color(0f, 0f, 0f, 0.8f), order: 5);
+        Label(refs.ScoresTextGO, "PurseCaption", "Purse", new(0.67f, 0.02f), new(0.12f, 0.05f), 0.035f, Caption, TextAlign.Right);
+        Label(refs.ScoresTextRUSGO, "PurseCaptionRUS", "Кошелёк", new(0.67f, 0.02f), new(0.12f, 0.05f), 0.035f, Caption, TextAlign.Right);
         Image(ui, "PurseIcon", new(0.8f, 0.03f), new(0.02f, 0.035f), new Color(1f, 0.8f, 0.2f), order: 10);
         refs.ScoresTable = Label(ui, "ScoresTable", string.Empty, new(0.825f, 0.02f), new(0.15f, 0.05f), 0.04f, Number).GetComponent<TextLabel>();
         refs.InfoString = Label(ui, "InfoString", string.Empty, new(0.3f, 0.9f), new(0.4f, 0.04f), 0.03f, Caption, TextAlign.Center).GetComponent<TextLabel>();
+        refs.InfoString!.Backing = new Color(0f, 0f, 0f, 0.8f);
         Label(ui, "Crosshair", "+", new(0.49f, 0.475f), new(0.02f, 0.05f), 0.045f, new Color(1f, 1f, 1f, 0.8f), TextAlign.Center);
 
         refs.KeyWhite = KeyIcon(ui, "KeyWhiteIcon", 0, Color.White);
@@ -219,11 +225,23 @@ public static partial class GameScene
         Label(shop, "Title", "TRADER", new(0.6f, 0.22f), new(0.36f, 0.06f), 0.05f, Number, TextAlign.Center, order: 36);
         Label(shop, "BalanceCaption", "Balance:", new(0.62f, 0.29f), new(0.15f, 0.05f), 0.032f, Caption, order: 36);
         Label(shop, "Balance", string.Empty, new(0.78f, 0.29f), new(0.15f, 0.05f), 0.032f, Number, order: 36);
-        ButtonObject(shop, "BuyApple", $"Apple, an extra life ({PlayerScript.ApplePrice})", new(0.62f, 0.36f), new(0.32f, 0.065f), () => Buy(t => t.buyApple()), order: 37);
-        ButtonObject(shop, "BuySpeed", $"Speed potion ({PlayerScript.SpeedPrice})", new(0.62f, 0.44f), new(0.32f, 0.065f), () => Buy(t => t.buySpeed()), order: 37);
-        ButtonObject(shop, "BuyGravity", $"Feather, light gravity ({PlayerScript.GravityPrice})", new(0.62f, 0.52f), new(0.32f, 0.065f), () => Buy(t => t.buyGravity()), order: 37);
-        ButtonObject(shop, "BuyImmortal", $"Immortality potion ({PlayerScript.ImmortalPrice})", new(0.62f, 0.6f), new(0.32f, 0.065f), () => Buy(t => t.buyImmortal()), order: 37);
-        ButtonObject(shop, "BuyChest", $"Treasure chest ({PlayerScript.ChestPrice})", new(0.62f, 0.68f), new(0.32f, 0.065f), () => Buy(t => t.buyChest()), order: 37);
+        (string Name, string Label, int Price, Action<TraderScript> Buy)[] wares =
+        {
+            ("BuyApple", "Apple, an extra life", PlayerScript.ApplePrice, t => t.buyApple()),
+            ("BuySpeed", "Speed potion", PlayerScript.SpeedPrice, t => t.buySpeed()),
+            ("BuyGravity", "Feather, light gravity", PlayerScript.GravityPrice, t => t.buyGravity()),
+            ("BuyImmortal", "Immortality potion", PlayerScript.ImmortalPrice, t => t.buyImmortal()),
+            ("BuyChest", "Treasure chest", PlayerScript.ChestPrice, t => t.buyChest()),
+        };
+        var buttons = new (Button, int)[wares.Length];
+        for (int i = 0; i < wares.Length; i++)
+        {
+            (string name, string label, int price, Action<TraderScript> buy) = wares[i];
+            SceneObject b = ButtonObject(shop, name, $"{label} ({price})", new(0.62f, 0.36f + i * 0.08f), new(0.32f, 0.065f), () => Buy(buy), order: 37);
+            buttons[i] = (b.GetComponent<Button>()!, price);
+        }
+        TextLabel message = Label(shop, "Message", string.Empty, new(0.62f, 0.746f), new(0.32f, 0.054f), 0.022f, Number, TextAlign.Center, order: 37).GetComponent<TextLabel>()!;
+        shop.AddComponent(new ShopPanel { Player = refs, Message = message, Wares = buttons });
         return shop;
     }
 }

@@ -125,7 +125,7 @@ public static partial class GameScene
 
         var cam = new SceneObject("Main Camera", "MainCamera");
         cam.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
-        cam.AddComponent(new Camera { FieldOfView = 65f, NearClip = 0.05f, FarClip = 120f, BackgroundColor = new Color(0.02f, 0.02f, 0.04f) });
+        cam.AddComponent(new Camera { FieldOfView = 65f, NearClip = 0.05f, FarClip = 120f, BackgroundColor = new Color(0.02f, 0.02f, 0.04f), CullingMask = RenderLayers.FirstPersonMask });
         player.AddChild(cam);
         CharacterPasses.Attach(cam, config);
         refs.Camera = cam.Transform;
@@ -145,7 +145,9 @@ public static partial class GameScene
         refs.Bone = HeldWeapon(cam, "Bone", GamePrefabs.Bone(), new(0, 30, 0));
 
         var sprite = new SceneObject("SpritePlayer");
-        sprite.AddChild(GamePrefabs.Part(Mesh.Cylinder, new(0.6f, 0.8f, 0.6f), new Color(0.3f, 0.3f, 0.55f), new(0, -0.55f, 0), name: "Body"));
+        SceneObject body = sprite.AddChild(GamePrefabs.Part(Mesh.Cylinder, new(0.6f, 0.8f, 0.6f), new Color(0.3f, 0.3f, 0.55f), new(0, -0.55f, 0), name: "Body"));
+        // Looking down, the player sees the floor at his feet, not the inside of his own body.
+        body.GetComponent<MeshRenderer>()!.Layer = RenderLayers.OwnBody;
         player.AddChild(sprite);
         refs.SpritePlayer = sprite;
 

@@ -18,5 +18,6 @@ public static class GameSetup
         host.Scenes.Register(new SceneDefinition(GameIndex, "game", scene => GameScene.Build(scene, config)));
         host.Scenes.Register(new SceneDefinition(TutorialIndex, "tutorial", scene => PlaceholderScenes.BuildRoom(scene, "Glyphcrawl: tutorial")));
         host.AddSummary(() => GameScene.Summary(host));
+        host.Scenes.LoadRequested += _ => UI.LoadingNotice.Show(host.Scene);
     }
 }

@@ -9,6 +9,16 @@ public sealed partial class PlayerScript
     public const int ImmortalPrice = 700;
     public const int ChestPrice = 900;
 
+    /// <summary>How the shop names each ware when it refuses a purchase.</summary>
+    private static string WareName(string ware) => ware switch
+    {
+        "apple" => "an apple",
+        "speed" => "the speed potion",
+        "gravity" => "the feather",
+        "immortal" => "the immortality potion",
+        _ => "the treasure chest",
+    };
+
     public void buyApple() => Buy(ApplePrice, "apple", t => t.Spawn());
 
     public void buySpeed() => Buy(SpeedPrice, "speed", t => t.SpawnSpeed());
@@ -19,15 +29,16 @@ public sealed partial class PlayerScript
 
     public void buyChest() => Buy(ChestPrice, "chest", t => t.SpawnChest());
 
-    // Too little spendable score: nothing changes, nothing is shown or played. A trader that has
-    // nothing to hand over for a ware takes no money for it either.
+    // Too little spendable score: nothing changes and nothing is played, but the shop says why. A
+    // trader that has nothing to hand over for a ware takes no money for it either.
     private void Buy(int price, string ware, Action<TraderScript> spawn)
     {
+        TraderScript? trader = TraderGO?.GetComponent<TraderScript>();
         if (ScoresWin < price)
         {
+            trader?.Trader?.GetComponent<UI.ShopPanel>()?.Refuse(WareName(ware), price, ScoresWin);
             return;
         }
-        TraderScript? trader = TraderGO?.GetComponent<TraderScript>();
         if (trader == null || !TraderScript.CanDeliver(trader.WaresOf(ware)))
         {
             Log.Warning($"The trader has no {ware} to sell; nothing was bought");
