@@ -49,6 +49,7 @@ public static partial class GameScene
         {
             level = LevelAssets.LoadLevelTemplate(config.AssetsDirectory, prefabs);
             LevelAssets.ApplySeedOverride(level, config.LevelSeed);
+            LevelAssets.ApplySizeOverride(level, config.LevelSize);
         }
         catch (LevelDataException e)
         {

@@ -43,6 +43,15 @@ public static class LevelAssets
         }
     }
 
+    /// <summary>Overrides the template's size budget when <paramref name="size"/> is given.</summary>
+    public static void ApplySizeOverride(SceneObject levelTemplate, int? size)
+    {
+        if (size.HasValue && levelTemplate.GetComponent<Generator>() is { } gen)
+        {
+            gen.MaxLevelSize = size.Value;
+        }
+    }
+
     private sealed class Loader
     {
         private static readonly LevelMaterial Fallback = new("default", new Color(0.3f, 0.29f, 0.27f), null, 0f);
