@@ -59,7 +59,7 @@ public static partial class Program
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Write the last rendered frame to this PNG file before exit." };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let a scripted player walk the level (demos, screenshots)." };
 
-        var root = new RootCommand("Glyphcrawl: a first-person retro dungeon crawler drawn in character cells.");
+        var root = new RootCommand("Glyphcrawl: a first-person retro dungeon crawler drawn in character cells. In the game, keys 1-4 and P switch the colour modes and pixelation of the ASCII console pass, one of the four character passes chosen in the options.");
         foreach (Option o in new Option[] { scene, seed, rngSeed, settings, headless, frames, window, fullscreen, screenshot, autopilot })
         {
             root.Options.Add(o);

@@ -10,7 +10,7 @@ namespace Glyphcrawl.Window.Tests;
 /// <summary>
 /// Five places of one level, each seen through every character pass, written to the shots folder:
 /// the start at the gate, the entrance room with its trader, a key on its plinth, a corridor seen
-/// through a doorway, and an enemy with a bat in a room.
+/// through a doorway, and an enemy with a bat in a room ("raw" is the picture with no pass, to compare).
 /// </summary>
 [Collection("window")]
 public sealed class WorldReadabilityTests
@@ -42,6 +42,8 @@ public sealed class WorldReadabilityTests
             Assert.True(host.LoadFirstScene("game"));
             host.Scene!.Find("Director")!.SetActive(false);
             Step(host, 2);
+            // The opening panel goes after ten seconds; the pictures are of the world behind it.
+            host.Scene.Find("InfoPanels")!.SetActive(false);
             var view = new Viewer(host);
 
             foreach ((string place, Action arrange) in Places(view))
@@ -75,8 +77,10 @@ public sealed class WorldReadabilityTests
             v.LookAtFromOpen(v.Find("KeyBlue")!.Transform.Position + new Vector3(0, 0.6f, 0), 5f);
             Vector3 eye = v.Eye;
             Vector3 fwd = v.Forward;
-            v.Scene.Spawn(GamePrefabs.EnemyTemplate(), eye + fwd * 3.2f + new Vector3(-0.8f, -1.65f, 0), Quaternion.Identity);
-            v.Scene.Spawn(GamePrefabs.BatTemplate(), eye + fwd * 3.5f + new Vector3(1.1f, 0.2f, 0), Quaternion.Identity);
+            // The director's own templates, as it sends them.
+            List<SceneObject?> enemies = v.Scene.AllObjects().First(o => o.Name == "Director").GetComponent<Glyphcrawl.Game.Director.DirectorScript>()!.EnemyPrefabs;
+            v.Scene.Spawn(enemies[0]!, eye + fwd * 3.2f + new Vector3(-0.8f, -1.65f, 0), Quaternion.Identity);
+            v.Scene.Spawn(enemies[1]!, eye + fwd * 3.5f + new Vector3(1.1f, 0.2f, 0), Quaternion.Identity);
         }
         );
     }

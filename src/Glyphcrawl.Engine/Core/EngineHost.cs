@@ -235,7 +235,7 @@ public sealed class EngineHost : IDisposable
 
     private void DispatchPointer(Scene scene, IPhysicsWorld? world)
     {
-        if (Input.GetPointerButtonDown(0) && world != null && Input.PointerPressesObjects)
+        if (Input.GetPointerButtonDown(0) && world != null && (Input.PointerCaptured || Input.FreePointerPressesObjects))
         {
             Camera? cam = MainCamera;
             if (cam != null)

@@ -97,10 +97,11 @@ public sealed class InputState
     public bool PointerCaptured { get; set; }
 
     /// <summary>
-    /// Whether a click presses the collider under the pointer. A game that takes the first click to
-    /// capture the pointer turns it off while the pointer is free, so that click presses nothing.
+    /// Whether a click of the free (not captured) pointer presses the collider under it. A game that
+    /// takes the first click to capture the pointer turns it off, so that click presses nothing; a
+    /// captured pointer always presses through the middle of the view.
     /// </summary>
-    public bool PointerPressesObjects { get; set; } = true;
+    public bool FreePointerPressesObjects { get; set; } = true;
 
     internal void Advance(IInputSource? source, long frame)
     {

@@ -5,6 +5,7 @@ using Glyphcrawl.Engine.UI;
 using Glyphcrawl.Game.Ads;
 using Glyphcrawl.Game.Director;
 using Glyphcrawl.Game.Player;
+using Glyphcrawl.Game.Render;
 using Glyphcrawl.Game.UI;
 
 namespace Glyphcrawl.Game.Content;
@@ -184,7 +185,7 @@ public static partial class GameScene
             var ember = new SceneObject("Ember");
             ember.Transform.LocalPosition = new Vector3(-6 + i * 2.4f, FloorY + 2.2f + (i % 3) * 0.4f, -4 + (i % 2) * 7f);
             ember.Transform.LocalScale = new Vector3(0.06f);
-            ember.AddComponent(new MeshRenderer { Mesh = Mesh.Sphere, Color = new Color(1f, 0.5f, 0.15f), Emissive = true });
+            ember.AddComponent(new MeshRenderer { Mesh = Mesh.Sphere, Color = new Color(1f, 0.5f, 0.15f), Emissive = true, SurfaceClass = SurfaceClasses.Light });
             ember.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.5f, 0.2f), Intensity = 0.25f, Range = 3f });
             effects.AddChild(ember);
         }

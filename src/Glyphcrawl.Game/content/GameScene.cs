@@ -62,15 +62,24 @@ public static partial class GameScene
         SceneObject sun = scene.Create("Sun");
         sun.Transform.LocalEulerAngles = new Vector3(55, 30, 0);
         sun.AddComponent(new Light { Type = LightType.Directional, Intensity = 0.35f, Color = new Color(0.7f, 0.75f, 0.9f) });
+        // A cool ambient light under the torches, so that unlit walls and ceilings still show their shape.
+        scene.Create("Ambient").AddComponent(new Light { Type = LightType.Ambient, Intensity = 0.3f, Color = new Color(0.55f, 0.6f, 0.8f) });
 
         SceneObject player = BuildPlayer(scene, config, refs);
 
         SceneObject director = scene.Create("Director");
-        director.AddComponent(new DirectorScript
+        DirectorScript directing = director.AddComponent(new DirectorScript
         {
             Level = level,
             EnemyPrefabs = new List<SceneObject?> { GamePrefabs.EnemyTemplate(), GamePrefabs.BatTemplate() },
         });
+        foreach (SceneObject? enemy in directing.EnemyPrefabs)
+        {
+            if (enemy != null)
+            {
+                SurfaceClasses.Classify(enemy);
+            }
+        }
         refs.Director = director;
 
         SceneObject ads = scene.Create("ADS");
@@ -88,6 +97,7 @@ public static partial class GameScene
         BuildControls(scene, refs);
         BuildEffects(scene, refs);
         BuildHitMarker(scene, refs);
+        BuildPassKeyHint(scene, refs);
         scene.Create("RunWatch").AddComponent(new RunWatch { Player = refs });
         BuildTrader(scene, prefabs, refs, director, shop);
         if (config.Autopilot)
@@ -104,11 +114,18 @@ public static partial class GameScene
     {
         SceneObject gate = scene.Create("Gate");
         gate.Transform.LocalPosition = new Vector3(0, FloorY, GateZ + 0.06f);
-        gate.AddChild(GamePrefabs.Part(Mesh.Box, new(2.6f, 2.8f, 0.1f), new Color(0.3f, 0.18f, 0.08f), new(0, 1.4f, 0), name: "Door"));
-        gate.AddChild(GamePrefabs.Part(Mesh.Box, new(3.2f, 0.3f, 0.12f), new Color(0.22f, 0.13f, 0.06f), new(0, 2.95f, 0), name: "Beam"));
+        // Upright planks and iron bands: a shut door, told apart from the walls round it.
+        SceneObject door = gate.AddChild(GamePrefabs.Part(Mesh.Box, new(2.6f, 2.8f, 0.1f), new Color(0.55f, 0.34f, 0.15f), new(0, 1.4f, 0), name: "Door"));
+        MeshRenderer planks = door.GetComponent<MeshRenderer>()!;
+        planks.Texture = LevelTextures.Get("door");
+        planks.TextureTiling = 0.7f;
+        planks.SurfaceClass = SurfaceClasses.Door;
+        SceneObject beam = gate.AddChild(GamePrefabs.Part(Mesh.Box, new(3.2f, 0.3f, 0.12f), new Color(0.4f, 0.25f, 0.1f), new(0, 2.95f, 0), name: "Beam"));
+        beam.GetComponent<MeshRenderer>()!.SurfaceClass = SurfaceClasses.Frame;
         for (int i = 0; i < 3; i++)
         {
-            gate.AddChild(GamePrefabs.Part(Mesh.Box, new(2.6f, 0.12f, 0.12f), new Color(0.35f, 0.35f, 0.38f), new(0, 0.5f + i * 0.9f, 0.02f), name: "Band"));
+            SceneObject band = gate.AddChild(GamePrefabs.Part(Mesh.Box, new(2.6f, 0.12f, 0.12f), new Color(0.35f, 0.35f, 0.38f), new(0, 0.5f + i * 0.9f, 0.02f), name: "Band"));
+            band.GetComponent<MeshRenderer>()!.SurfaceClass = SurfaceClasses.Frame;
         }
     }
 
@@ -130,6 +147,11 @@ public static partial class GameScene
         player.AddChild(cam);
         CharacterPasses.Attach(cam, config);
         refs.Camera = cam.Transform;
+        // The player's lantern: what is near him is lit and stands out from the dark beyond.
+        var lantern = new SceneObject("Lantern");
+        lantern.Transform.LocalPosition = new Vector3(0.15f, 0.1f, 0.1f);
+        lantern.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.9f, 0.75f), Intensity = 1.4f, Range = 11f });
+        cam.AddChild(lantern);
 
         var guide = new SceneObject("Guide");
         guide.Transform.LocalPosition = new Vector3(0, 0, 1.5f);

@@ -23,14 +23,15 @@ public sealed class ScreenControls : Behaviour
 
     public bool Paused { get; private set; }
 
-    protected override void OnStart() => FollowCapture();
-
-    /// <summary>Looking and striking follow the capture: a free pointer neither turns the view nor presses what is under it.</summary>
-    private void FollowCapture()
+    protected override void OnStart()
     {
-        Input.PointerDrivesLook = Input.PointerCaptured;
-        Input.PointerPressesObjects = Input.PointerCaptured;
+        // A free pointer clicks buttons or captures itself; it strikes nothing.
+        Input.FreePointerPressesObjects = false;
+        FollowCapture();
     }
+
+    /// <summary>Looking follows the capture: a free pointer does not turn the view.</summary>
+    private void FollowCapture() => Input.PointerDrivesLook = Input.PointerCaptured;
 
     protected override void OnFrame()
     {
@@ -85,7 +86,6 @@ public sealed class ScreenControls : Behaviour
     {
         Input.PointerCaptured = true;
         Input.PointerDrivesLook = true;
-        Input.PointerPressesObjects = true;
     }
 
     /// <summary>The trader's shop panel is up (every trader opens the same one).</summary>
@@ -119,7 +119,7 @@ public sealed class ScreenControls : Behaviour
         {
             Host.Input.PointerCaptured = false;
             Host.Input.PointerDrivesLook = true;
-            Host.Input.PointerPressesObjects = true;
+            Host.Input.FreePointerPressesObjects = true;
         }
     }
 }

@@ -53,11 +53,11 @@ public class PointerTests
     }
 
     [Fact]
-    public void With_presses_turned_off_a_click_reaches_nothing_and_after_turning_them_on_it_does()
+    public void With_free_presses_turned_off_a_free_click_reaches_nothing_and_a_captured_one_does()
     {
         using TestHost t = Room(out Tappable chest);
         var centre = new Vector2(t.Host.ScreenWidth / 2f, t.Host.ScreenHeight / 2f);
-        t.Host.Input.PointerPressesObjects = false;
+        t.Host.Input.FreePointerPressesObjects = false;
         t.Input.At(2, r =>
         {
             r.PointerPosition = centre;
@@ -66,7 +66,7 @@ public class PointerTests
         t.Step(4);
         Assert.Empty(chest.Seen);
 
-        t.Host.Input.PointerPressesObjects = true;
+        t.Host.Input.PointerCaptured = true;
         long f = t.Host.Clock.FrameCount;
         t.Input.At(f, r =>
         {

@@ -162,7 +162,7 @@ public static class LevelAssets
             foreach (System.Text.Json.JsonProperty p in palette.Element.EnumerateObject())
             {
                 var entry = new JsonNodeReader(palette.File, palette.Path + "." + p.Name, p.Value).RequireObject();
-                entry.AllowOnly("color", "texture", "tiling");
+                entry.AllowOnly("color", "texture", "tiling", "surface");
                 Vector3 c = entry.Vec3("color", null, 0f);
                 if (c.X > 1 || c.Y > 1 || c.Z > 1)
                 {
@@ -173,7 +173,12 @@ public static class LevelAssets
                 {
                     texture = LevelTextures.Get(textureName) ?? throw entry.Error("texture", $"unknown texture \"{textureName}\" (known: {string.Join(", ", LevelTextures.Names)})");
                 }
-                _palette[p.Name] = new LevelMaterial(p.Name, new Color(c.X, c.Y, c.Z), texture, entry.Float("tiling", 0f, 0f, 100f));
+                int surface = Render.SurfaceClasses.Wall;
+                if (entry.OptionalString("surface") is { } surfaceName && !Render.SurfaceClasses.ByName.TryGetValue(surfaceName, out surface))
+                {
+                    throw entry.Error("surface", $"unknown surface \"{surfaceName}\" (known: {string.Join(", ", Render.SurfaceClasses.ByName.Keys)})");
+                }
+                _palette[p.Name] = new LevelMaterial(p.Name, new Color(c.X, c.Y, c.Z), texture, entry.Float("tiling", 0f, 0f, 100f), surface);
             }
         }
 
