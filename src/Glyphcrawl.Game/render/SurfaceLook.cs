@@ -33,7 +33,7 @@ public readonly record struct SurfaceLook(Color Tint, float TintWeight, float Ra
         [SurfaceClasses.Door] = new(new Color(1f, 0.55f, 0.12f), 0.75f, 0.55f, 0.85f, 0.9f, 1.25f),
         [SurfaceClasses.Frame] = new(new Color(1f, 0.92f, 0.7f), 0.7f, 0.5f, 0.8f, 0.6f, 1.05f),
         [SurfaceClasses.Pickup] = new(new Color(1f, 0.9f, 0.3f), 0.15f, 0.8f, 1f, 1f, 1.7f),
-        [SurfaceClasses.Enemy] = new(new Color(1f, 0.2f, 0.15f), 0.75f, 0.75f, 1f, 1f, 1.9f),
+        [SurfaceClasses.Enemy] = new(new Color(1f, 0.16f, 0.12f), 0.92f, 0.75f, 1f, 1f, 1.9f),
         [SurfaceClasses.Trader] = new(new Color(1f, 0.45f, 1f), 0.55f, 0.65f, 1f, 1f, 1.5f),
         [SurfaceClasses.Exit] = new(new Color(0.35f, 1f, 0.55f), 0.6f, 0.82f, 1f, 1f, 1.4f),
         [SurfaceClasses.Light] = new(new Color(1f, 0.8f, 0.4f), 0.3f, 0.88f, 1f, 0.3f, 1.2f),
