@@ -40,6 +40,8 @@ internal static unsafe class Posix
     private static readonly delegate* unmanaged<int, int> FsyncFn;
     private static readonly delegate* unmanaged<int, int> DupFn;
     private static readonly delegate* unmanaged<int, int, int> Dup2Fn;
+    private static readonly delegate* unmanaged<byte*, byte*, byte*> RealPathFn;
+    private static readonly delegate* unmanaged<void*, void> FreeFn;
 
     static Posix()
     {
@@ -52,7 +54,9 @@ internal static unsafe class Posix
             && NativeLibrary.TryGetExport(libc, "close", out IntPtr close)
             && NativeLibrary.TryGetExport(libc, "fsync", out IntPtr fsync)
             && NativeLibrary.TryGetExport(libc, "dup", out IntPtr dup)
-            && NativeLibrary.TryGetExport(libc, "dup2", out IntPtr dup2))
+            && NativeLibrary.TryGetExport(libc, "dup2", out IntPtr dup2)
+            && NativeLibrary.TryGetExport(libc, "realpath", out IntPtr realpath)
+            && NativeLibrary.TryGetExport(libc, "free", out IntPtr free))
         {
             StatxFn = (delegate* unmanaged<int, byte*, int, uint, byte*, int>)statx;
             OpenFn = (delegate* unmanaged<byte*, int, int, int>)open;
@@ -60,6 +64,8 @@ internal static unsafe class Posix
             FsyncFn = (delegate* unmanaged<int, int>)fsync;
             DupFn = (delegate* unmanaged<int, int>)dup;
             Dup2Fn = (delegate* unmanaged<int, int, int>)dup2;
+            RealPathFn = (delegate* unmanaged<byte*, byte*, byte*>)realpath;
+            FreeFn = (delegate* unmanaged<void*, void>)free;
             Available = true;
         }
     }
@@ -146,6 +152,29 @@ internal static unsafe class Posix
             {
                 h.DangerousRelease();
             }
+        }
+    }
+
+    /// <summary>The absolute path with every symbolic link resolved; null when some part of it does not exist.</summary>
+    public static string? RealPath(string path)
+    {
+        byte[] name = PathBytes(path);
+        byte* result;
+        fixed (byte* p = name)
+        {
+            result = RealPathFn(p, null);
+        }
+        if (result == null)
+        {
+            return null;
+        }
+        try
+        {
+            return Marshal.PtrToStringUTF8((IntPtr)result);
+        }
+        finally
+        {
+            FreeFn(result);
         }
     }
 

@@ -58,6 +58,30 @@ public static class SafeFile
         ? (e.HResult & 0xFFFF) is 32 or 33
         : e.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
 
+    /// <summary>The absolute path of <paramref name="path"/> with symbolic links resolved where the system allows; null when it does not exist.</summary>
+    public static string? RealPath(string path)
+    {
+        if (Posix.Available)
+        {
+            return Posix.RealPath(path);
+        }
+        string full = Path.GetFullPath(path);
+        if (!File.Exists(full) && !Directory.Exists(full))
+        {
+            return null;
+        }
+        FileSystemInfo info = Directory.Exists(full) ? new DirectoryInfo(full) : new FileInfo(full);
+        return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? full;
+    }
+
+    /// <summary>True when <paramref name="path"/> (absolute, links resolved) lies below the folder <paramref name="folder"/> (the same).</summary>
+    public static bool IsInside(string folder, string path)
+    {
+        string root = Path.TrimEndingDirectorySeparator(folder) + Path.DirectorySeparatorChar;
+        StringComparison cmp = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        return path.StartsWith(root, cmp);
+    }
+
     /// <summary>"64 KiB", "1 MiB", "300 bytes".</summary>
     public static string FormatSize(long bytes) => bytes switch
     {

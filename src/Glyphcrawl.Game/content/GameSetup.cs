@@ -1,4 +1,5 @@
 using Glyphcrawl.Engine.Core;
+using Glyphcrawl.Game.UI;
 
 namespace Glyphcrawl.Game.Content;
 
@@ -15,8 +16,34 @@ public static class GameSetup
     public static void Configure(EngineHost host, GameConfig config)
     {
         host.Scenes.Register(new SceneDefinition(MenuIndex, "menu", scene => PlaceholderScenes.BuildMenu(scene)));
-        host.Scenes.Register(new SceneDefinition(GameIndex, "game", scene => GameScene.Build(scene, config)));
+        host.Scenes.Register(new SceneDefinition(GameIndex, "game", scene => BuildOrExplain(scene, () => GameScene.Build(scene, config))));
         host.Scenes.Register(new SceneDefinition(TutorialIndex, "tutorial", scene => PlaceholderScenes.BuildRoom(scene, "Glyphcrawl: tutorial")));
         host.AddSummary(() => GameScene.Summary(host));
+    }
+
+    /// <summary>
+    /// Runs a scene builder; when it fails, what it built is taken away and the player sees why instead
+    /// of an empty dark screen (and a headless run can tell that the scene did not start).
+    /// </summary>
+    internal static void BuildOrExplain(Scene scene, Action build)
+    {
+        var before = new HashSet<SceneObject>(scene.Roots, ReferenceEqualityComparer.Instance);
+        try
+        {
+            build();
+        }
+        catch (Exception e)
+        {
+            scene.Host.Log.Error($"Scene {scene.BuildIndex} \"{scene.Name}\" failed to build: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            scene.Host.Scenes.ReportBuildError($"{e.GetType().Name}: {e.Message}");
+            foreach (SceneObject o in scene.Roots.ToList())
+            {
+                if (!before.Contains(o))
+                {
+                    o.Destroy();
+                }
+            }
+            LevelErrorScreen.Build(scene, e.Message, "The game could not start");
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glyphcrawl.Engine.Core;
+using Glyphcrawl.Engine.IO;
 using Glyphcrawl.Engine.Rendering;
 using Glyphcrawl.Game.Content;
 using LevelGenerator.Scripts;
@@ -50,6 +51,7 @@ public static class LevelAssets
         private readonly IPrefabLibrary _prefabs;
         private readonly Dictionary<string, LevelMaterial> _palette = new(StringComparer.Ordinal);
         private readonly List<(string Tag, JsonNodeReader Where)> _askedTags = new();
+        private int _exitsBuilt;
 
         public Loader(string root, IPrefabLibrary prefabs)
         {
@@ -65,8 +67,8 @@ public static class LevelAssets
             var gen = new Generator
             {
                 Seed = doc.Int("seed", 0),
-                MaxLevelSize = doc.Int("maxLevelSize", null, 0, 1_000_000),
-                MaxAllowedOrder = doc.Int("maxAllowedOrder", null, 0, 1_000_000),
+                MaxLevelSize = doc.Int("maxLevelSize", null, 0, LevelLimits.MaxLevelSize),
+                MaxAllowedOrder = doc.Int("maxAllowedOrder", null, 0, LevelLimits.MaxAllowedOrder),
                 InitialSectionTags = doc.Strings("initialSectionTags"),
             };
             if (gen.InitialSectionTags.Count == 0)
@@ -80,9 +82,9 @@ public static class LevelAssets
             ReadRules(doc, gen);
 
             var names = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (JsonNodeReader entry in doc.Array("sections", required: true))
+            foreach (JsonNodeReader entry in LevelLimits.Capped(doc, "sections", LevelLimits.MaxSectionFiles, required: true))
             {
-                string path = entry.AsString();
+                string path = LevelFiles.CheckName(entry);
                 Section s = LoadSection(path);
                 CheckUniqueName(names, s.SceneObject.Name, path, entry);
                 gen.Sections.Add(s);
@@ -91,9 +93,9 @@ public static class LevelAssets
             {
                 throw doc.Error("sections", "needs at least one section file");
             }
-            foreach (JsonNodeReader entry in doc.Array("deadEnds", required: true))
+            foreach (JsonNodeReader entry in LevelLimits.Capped(doc, "deadEnds", LevelLimits.MaxDeadEndFiles, required: true))
             {
-                string path = entry.AsString();
+                string path = LevelFiles.CheckName(entry);
                 DeadEnd d = LoadDeadEnd(path);
                 CheckUniqueName(names, d.SceneObject.Name, path, entry);
                 gen.DeadEnds.Add(d);
@@ -106,9 +108,10 @@ public static class LevelAssets
             {
                 if (!gen.Sections.Any(s => s.Tags.Contains(tag, StringComparer.Ordinal)))
                 {
-                    throw where.Error($"no section template bears the tag \"{tag}\"");
+                    throw where.Error($"no section template bears the tag {SafeJson.Quote(tag)}");
                 }
             }
+            LevelLimits.CheckLevel(doc, gen);
             var level = new SceneObject(doc.OptionalString("name") ?? "Level");
             level.AddComponent(gen);
             return level;
@@ -118,30 +121,12 @@ public static class LevelAssets
         {
             if (names.TryGetValue(name, out string? other))
             {
-                throw entry.Error($"the piece name \"{name}\" of {path} is already used by {other}");
+                throw entry.Error($"the piece name {SafeJson.Quote(name)} of {path} is already used by {other}");
             }
             names[name] = path;
         }
 
-        private JsonNodeReader Read(string file)
-        {
-            string full = Path.Combine(_root, file);
-            string shown = "levels/" + file.Replace('\\', '/');
-            if (!File.Exists(full))
-            {
-                throw new LevelDataException(shown, "$", $"file not found ({full})");
-            }
-            string text;
-            try
-            {
-                text = File.ReadAllText(full);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                throw new LevelDataException(shown, "$", "cannot be read: " + e.Message, e);
-            }
-            return JsonNodeReader.Parse(shown, text);
-        }
+        private JsonNodeReader Read(string file) => LevelFiles.Read(_root, file);
 
         private void ReadPalette(JsonNodeReader doc)
         {
@@ -162,7 +147,7 @@ public static class LevelAssets
                 Texture2D? texture = null;
                 if (entry.OptionalString("texture") is { } textureName)
                 {
-                    texture = LevelTextures.Get(textureName) ?? throw entry.Error("texture", $"unknown texture \"{textureName}\" (known: {string.Join(", ", LevelTextures.Names)})");
+                    texture = LevelTextures.Get(textureName) ?? throw entry.Error("texture", $"unknown texture {SafeJson.Quote(textureName)} (known: {string.Join(", ", LevelTextures.Names)})");
                 }
                 _palette[p.Name] = new LevelMaterial(p.Name, new Color(c.X, c.Y, c.Z), texture, entry.Float("tiling", 0f, 0f, 100f));
             }
@@ -179,7 +164,7 @@ public static class LevelAssets
                 string tag = r.String("tag");
                 if (seen.TryGetValue(tag, out int first))
                 {
-                    throw r.Error("tag", $"{new InvalidRuleDeclarationException().Message} (\"{tag}\" is also rule {first})");
+                    throw r.Error("tag", $"{new InvalidRuleDeclarationException().Message} ({SafeJson.Quote(tag)} is also rule {first})");
                 }
                 seen[tag] = i;
                 gen.SpecialRules.Add(new TagRule(tag, r.Int("min", 0), r.Int("max", int.MaxValue)));
@@ -198,7 +183,7 @@ public static class LevelAssets
                 return Fallback;
             }
             throw node.Has(member)
-                ? node.Error(member, $"unknown material \"{name}\" (the palette has: {string.Join(", ", _palette.Keys)})")
+                ? node.Error(member, $"unknown material {SafeJson.Quote(name)} (the palette has: {string.Join(", ", _palette.Keys)})")
                 : node.Error($"the default material \"{fallback}\" is not in the palette");
         }
 
@@ -227,6 +212,7 @@ public static class LevelAssets
             root.AddChild(exitsObject);
             section.Exits = exitsObject.AddComponent(new Exits());
             section.Bounds = body.Bounds;
+            LevelLimits.CheckPiece(doc, root);
             if (section.Bounds.Colliders.Count == 0)
             {
                 throw doc.Error("bounds", "a section needs at least one overlap volume (give \"bounds\" or at least one room)");
@@ -243,6 +229,7 @@ public static class LevelAssets
             root.AddComponent(deadEnd);
             PieceBody body = BuildBody(doc, root, null);
             deadEnd.Bounds = body.Bounds;
+            LevelLimits.CheckPiece(doc, root);
             return deadEnd;
         }
 
@@ -252,6 +239,7 @@ public static class LevelAssets
         {
             var geometry = new SceneObject("Geometry");
             root.AddChild(geometry);
+            _exitsBuilt = 0;
             var autoVolumes = new List<(Vector3 Center, Vector3 Size)>();
 
             foreach (JsonNodeReader room in doc.Array("rooms"))
@@ -310,8 +298,15 @@ public static class LevelAssets
                 LevelGeometry.Box(geometry, box.OptionalString("name") ?? "Box", box.Vec3("at"), size, Material(box, "material", "stone"), box.Bool("solid", true));
             }
 
+            int steps = 0;
             foreach (JsonNodeReader st in doc.Array("stairs"))
             {
+                // Each step is a collider: refuse a flight of thousands before building it.
+                steps += st.Int("steps", null, 1, 200);
+                if (steps > LevelLimits.MaxPieceColliders)
+                {
+                    throw st.Error("steps", $"the stairs of this piece have {steps:N0} steps so far; a piece may build at most {LevelLimits.MaxPieceColliders:N0} colliders");
+                }
                 st.AllowOnly("name", "from", "side", "steps", "rise", "tread", "width", "material");
                 LevelGeometry.Stairs(
                     geometry,
@@ -361,7 +356,7 @@ public static class LevelAssets
             {
                 o.AllowOnly("kind", "at", "yaw");
                 string kind = o.String("kind");
-                SceneObject prefab = _prefabs.Get(kind) ?? throw o.Error("kind", $"unknown kind \"{kind}\" (the library has: {string.Join(", ", _prefabs.Kinds.OrderBy(k => k, StringComparer.Ordinal))})");
+                SceneObject prefab = _prefabs.Get(kind) ?? throw o.Error("kind", $"unknown kind {SafeJson.Quote(kind)} (the library has: {string.Join(", ", _prefabs.Kinds.OrderBy(k => k, StringComparer.Ordinal))})");
                 SceneObject copy = Templates.Clone(prefab);
                 copy.Name = prefab.Name;
                 objects.AddChild(copy);
@@ -381,6 +376,10 @@ public static class LevelAssets
 
         private void AddExit(SceneObject parent, JsonNodeReader node, string name, Vector3 position, float yaw)
         {
+            if (++_exitsBuilt > LevelLimits.MaxExitSpots)
+            {
+                throw node.Error($"more than {LevelLimits.MaxExitSpots} exit spots in one section");
+            }
             var spot = new SceneObject(name);
             parent.AddChild(spot);
             spot.Transform.LocalPosition = position;
@@ -410,7 +409,7 @@ public static class LevelAssets
             string s = node.AsString();
             if (!LevelGeometry.SideYaw.ContainsKey(s))
             {
-                throw node.Error($"unknown side \"{s}\" (use n, e, s or w)");
+                throw node.Error($"unknown side {SafeJson.Quote(s)} (use n, e, s or w)");
             }
             return s;
         }
