@@ -33,7 +33,17 @@ public sealed partial class SettingsStore
     {
         try
         {
-            return File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
+            string? target = File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName;
+            if (target == null)
+            {
+                return path;
+            }
+            // Only a link to a settings file (or to where one will be) is written through; a link to a
+            // device or a folder is read (and refused) as it is, and nothing is made beside its target.
+            bool regularOrMissing = Posix.Available
+                ? Posix.Stat(target, followLinks: true, out _) is null or { Kind: FileKind.Regular }
+                : !Directory.Exists(target);
+            return regularOrMissing ? target : path;
         }
         catch (IOException)
         {
@@ -283,8 +293,11 @@ public sealed partial class SettingsStore
             try
             {
                 SyncFile(tmp);
+                _diskStep?.Invoke("synced " + tmp);
                 File.Move(tmp, _target!, overwrite: true);
+                _diskStep?.Invoke("renamed " + tmp);
                 SyncFolder();
+                _diskStep?.Invoke("synced folder");
                 _writeFailed = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -22,12 +22,23 @@ public sealed partial class SettingsStore : IDisposable
 
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly EngineLog _log;
+    private readonly Func<string, long, byte[]> _read;
+    private readonly Action<string>? _diskStep;
 
     /// <summary>Opens (or starts) the store at <paramref name="path"/>; null keeps it in memory only.</summary>
     public SettingsStore(string? path, EngineLog log)
+        : this(path, log, null, null)
+    {
+    }
+
+    /// <param name="read">Reads the settings file (tests put faults here); null reads it with <see cref="SafeFile"/>.</param>
+    /// <param name="diskStep">Hears each step that reaches the disk, on the thread that takes it (tests).</param>
+    internal SettingsStore(string? path, EngineLog log, Func<string, long, byte[]>? read, Action<string>? diskStep)
     {
         Path = path;
         _log = log;
+        _read = read ?? SafeFile.ReadAllBytes;
+        _diskStep = diskStep;
         if (path != null)
         {
             _target = ResolveTarget(path);
@@ -97,13 +108,13 @@ public sealed partial class SettingsStore : IDisposable
         }
         try
         {
-            return SafeFile.ReadAllBytes(_target!, MaxFileBytes);
+            return _read(_target!, MaxFileBytes);
         }
         catch (FileRefusedException e) when (e.Refusal == FileRefusal.NotFound)
         {
             return null;
         }
-        catch (FileRefusedException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Nothing was read, so nothing is known to be broken: the file stays exactly as it is.
             IsReadOnly = true;
