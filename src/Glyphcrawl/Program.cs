@@ -162,13 +162,16 @@ public static partial class Program
         public string? Screenshot { get; init; }
 
         public bool Autopilot { get; init; }
+
+        /// <summary>The game's assets; null for its own (tests run the game on broken copies).</summary>
+        public string? AssetsDirectory { get; init; }
     }
 
     internal static int RunGame(RunOptions run)
     {
         string settingsPath = run.SettingsPath ?? SettingsStore.DefaultPath();
         string logPath = Path.Combine(Path.GetDirectoryName(settingsPath) ?? ".", "glyphcrawl.log");
-        var config = new GameConfig { LevelSeed = run.LevelSeed, Autopilot = run.Autopilot };
+        var config = new GameConfig { LevelSeed = run.LevelSeed, Autopilot = run.Autopilot, AssetsDirectory = run.AssetsDirectory ?? GameConfig.DefaultAssetsDirectory() };
         if (run.RngSeed is int engineSeed && run.LevelSeed == null)
         {
             // Without a level seed the level generator would seed itself from the clock; the engine seed
