@@ -232,7 +232,7 @@ public static class SafeJson
             }
             else if (step.Name != null)
             {
-                sb.Append('.').Append(step.Name);
+                sb.Append('.').Append(step.Name.Length <= 60 ? step.Name : step.Name[..60] + "...");
             }
         }
         return sb.ToString();

@@ -23,7 +23,7 @@ internal readonly struct JsonNodeReader
 
     public LevelDataException Error(string problem) => new(File, Path, problem);
 
-    public LevelDataException Error(string member, string problem) => new(File, Path + "." + member, problem);
+    public LevelDataException Error(string member, string problem) => new(File, Path + "." + Short(member), problem);
 
     public JsonNodeReader RequireObject()
     {
@@ -56,8 +56,11 @@ internal readonly struct JsonNodeReader
         {
             throw Error(name, "missing");
         }
-        return new JsonNodeReader(File, Path + "." + name, v);
+        return new JsonNodeReader(File, Path + "." + Short(name), v);
     }
+
+    /// <summary>A member name for a path in a message: a huge one is cut, so the message stays readable.</summary>
+    internal static string Short(string name) => name.Length <= 60 ? name : name[..(char.IsHighSurrogate(name[59]) ? 59 : 60)] + "...";
 
     public string String(string name) => Member(name).AsString();
 

@@ -137,7 +137,7 @@ public static class LevelAssets
             JsonNodeReader palette = doc.Member("palette").RequireObject();
             foreach (System.Text.Json.JsonProperty p in palette.Element.EnumerateObject())
             {
-                var entry = new JsonNodeReader(palette.File, palette.Path + "." + p.Name, p.Value).RequireObject();
+                var entry = new JsonNodeReader(palette.File, palette.Path + "." + JsonNodeReader.Short(p.Name), p.Value).RequireObject();
                 entry.AllowOnly("color", "texture", "tiling");
                 Vector3 c = entry.Vec3("color", null, 0f);
                 if (c.X > 1 || c.Y > 1 || c.Z > 1)

@@ -25,8 +25,15 @@ internal static class LevelFiles
         return name;
     }
 
+    /// <summary>Longest piece name (a real one is some twenty characters).</summary>
+    public const int MaxNameLength = 255;
+
     private static string? NameProblem(string name)
     {
+        if (name.Length > MaxNameLength)
+        {
+            return $"is longer than {MaxNameLength} characters";
+        }
         if (name.Any(c => char.IsControl(c)))
         {
             return "holds a control character";
@@ -57,7 +64,7 @@ internal static class LevelFiles
     /// <exception cref="LevelDataException">the file is outside the folder, missing, not a regular file, too large or broken.</exception>
     public static JsonNodeReader Read(string root, string file)
     {
-        string shown = "levels/" + file.Replace('\\', '/');
+        string shown = "levels/" + JsonNodeReader.Short(file.Replace('\\', '/'));
         if (NameProblem(file) is { } problem)
         {
             throw new LevelDataException(shown, "$", $"the name {problem}");
