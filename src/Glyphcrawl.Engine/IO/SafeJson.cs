@@ -248,7 +248,10 @@ public static class SafeJson
                 message = message[..cut];
             }
         }
-        return message.TrimEnd('.', ' ');
+        message = message.TrimEnd('.', ' ');
+        // The reader quotes the offending text, which may be long or hold line breaks.
+        string quoted = Quote(message, 160);
+        return quoted[1..quoted.LastIndexOf('"')] + (message.Length > 160 ? "..." : string.Empty);
     }
 
     private sealed class PathStep(bool isArray)
