@@ -69,9 +69,10 @@ public static partial class Program
             FileInFolder(r, "--screenshot");
         });
         var autopilot = new Option<bool>("--autopilot") { Description = "Let a scripted player walk the level (demos, screenshots)." };
+        var noAds = new Option<bool>("--no-ads") { Description = "Run without advertisements." };
 
         var root = new RootCommand("Glyphcrawl: a first-person retro dungeon crawler drawn in character cells.");
-        foreach (Option o in new Option[] { scene, seed, rngSeed, settings, headless, frames, window, fullscreen, screenshot, autopilot })
+        foreach (Option o in new Option[] { scene, seed, rngSeed, settings, headless, frames, window, fullscreen, screenshot, autopilot, noAds })
         {
             root.Options.Add(o);
         }
@@ -89,6 +90,7 @@ public static partial class Program
                 Fullscreen = result.GetValue(fullscreen),
                 Screenshot = result.GetValue(screenshot)?.FullName,
                 Autopilot = result.GetValue(autopilot),
+                NoAds = result.GetValue(noAds),
             };
             return RunGame(run);
         });
@@ -163,6 +165,8 @@ public static partial class Program
 
         public bool Autopilot { get; init; }
 
+        public bool NoAds { get; init; }
+
         /// <summary>The game's assets; null for its own (tests run the game on broken copies).</summary>
         public string? AssetsDirectory { get; init; }
     }
@@ -171,7 +175,7 @@ public static partial class Program
     {
         string settingsPath = run.SettingsPath ?? SettingsStore.DefaultPath();
         string logPath = Path.Combine(Path.GetDirectoryName(settingsPath) ?? ".", "glyphcrawl.log");
-        var config = new GameConfig { LevelSeed = run.LevelSeed, Autopilot = run.Autopilot, AssetsDirectory = run.AssetsDirectory ?? GameConfig.DefaultAssetsDirectory() };
+        var config = new GameConfig { LevelSeed = run.LevelSeed, Autopilot = run.Autopilot, NoAds = run.NoAds, AssetsDirectory = run.AssetsDirectory ?? GameConfig.DefaultAssetsDirectory() };
         if (run.RngSeed is int engineSeed && run.LevelSeed == null)
         {
             // Without a level seed the level generator would seed itself from the clock; the engine seed

@@ -111,6 +111,7 @@ public sealed partial class RaylibRenderer : IRenderer
         {
             RL.BeginTextureMode(_frameTarget);
             DrawWidgets(scene, host);
+            DrawOverlay(host);
             Rlgl.DrawRenderBatchActive();
             RL.EndTextureMode();
             RaylibGraphicsBackend.DrawFlipped(_frameTarget.Texture, RL.GetScreenWidth(), RL.GetScreenHeight());
@@ -118,6 +119,7 @@ public sealed partial class RaylibRenderer : IRenderer
         else
         {
             DrawWidgets(scene, host);
+            DrawOverlay(host);
         }
         if (_captures.Count > 0)
         {

@@ -18,17 +18,20 @@ public sealed class SceneFailureTests : IDisposable
     [Fact]
     public void Ad_settings_holding_text_that_is_not_text_leave_the_game_scene_whole()
     {
-        _assets.Write("ads.json", "{\"banner\": \"x\\ud800\", \"keyword\": \"dungeon\"}");
+        string units = File.ReadAllText(_assets.PathOf("ads.json"));
+        _assets.Write("ads.json", units.Replace("\"glyphcrawl-desktop-banner\"", "\"x\\ud800\"", StringComparison.Ordinal));
         var lines = new List<string>();
-        using EngineHost host = GameHost.CreateHeadless(new GameConfig { AssetsDirectory = _assets.Root, LevelSeed = 5 });
-        host.Log.Listen((_, l) => lines.Add(l));
+        using var log = new EngineLog(null) { ToStandardError = false };
+        log.Listen((_, l) => lines.Add(l));
 
+        Assert.False(Glyphcrawl.Game.Ads.AdSettings.Load(_assets.Root, log).Usable);
+        Assert.Contains(lines, l => l.Contains("ads.json", StringComparison.Ordinal) && l.Contains("$.banner: the string \"x\\ud800\" is not text", StringComparison.Ordinal));
+
+        using EngineHost host = GameHost.CreateHeadless(new GameConfig { AssetsDirectory = _assets.Root, LevelSeed = 5 });
         Assert.True(host.LoadFirstScene("game"));
         host.Frame(1f / 60f);
-
         Assert.Null(host.Scenes.BuildError);
         Assert.NotNull(host.Scene!.Find("Player")!.GetComponent<PlayerScript>());
-        Assert.Contains(lines, l => l.Contains("ads.json", StringComparison.Ordinal) && l.Contains("$.banner: the string \"x\\ud800\" is not text", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -307,12 +307,11 @@ public sealed class FuzzTests(ITestOutputHelper output)
 
     // ---- ad configuration ----
 
-    private static readonly string[] AdKeys = ["banner", "interstitial", "rewarded", "rewardedInterstitial", "keyword"];
+    private static readonly string[] AdKeys = ["banner", "interstitial", "rewarded", "rewardedInterstitial", "keyword", "fillRate", "loadDelaySeconds"];
 
-    /// <summary>The identifiers a file gives, or null when the whole file must be refused.</summary>
-    private static Dictionary<string, string>? ExpectedUnits(byte[] bytes, out bool warns)
+    /// <summary>The document of <paramref name="bytes"/> when it is UTF-8 JSON whose every string is text; null otherwise.</summary>
+    private static JsonDocument? StrictDocument(byte[] bytes)
     {
-        warns = false;
         ReadOnlySpan<byte> span = bytes;
         if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
         {
@@ -321,33 +320,20 @@ public sealed class FuzzTests(ITestOutputHelper output)
         try
         {
             _ = new UTF8Encoding(false, true).GetString(span);
-            using JsonDocument doc = JsonDocument.Parse(span.ToArray());
-            CheckAllText(doc.RootElement);
-            var units = AdKeys.ToDictionary(k => k, _ => string.Empty);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            JsonDocument doc = JsonDocument.Parse(span.ToArray());
+            try
             {
-                warns = true;
-                return units;
+                CheckAllText(doc.RootElement);
+                return doc;
             }
-            foreach (string key in AdKeys)
+            catch
             {
-                if (doc.RootElement.TryGetProperty(key, out JsonElement v))
-                {
-                    if (v.ValueKind == JsonValueKind.String)
-                    {
-                        units[key] = v.GetString()!;
-                    }
-                    else
-                    {
-                        warns = true;
-                    }
-                }
+                doc.Dispose();
+                throw;
             }
-            return units;
         }
         catch (Exception e) when (e is JsonException or DecoderFallbackException or InvalidOperationException)
         {
-            warns = true;
             return null;
         }
     }
@@ -378,80 +364,78 @@ public sealed class FuzzTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Mutated_ad_configurations_give_their_units_or_none_with_a_warning()
+    public void Mutated_ad_configurations_give_exactly_their_units_or_ads_off_with_a_warning()
     {
         string dir = Directory.CreateTempSubdirectory("glyphcrawl-fuzz-ads").FullName;
-        byte[] original = File.ReadAllBytes(Path.Combine(AssetsPath.Directory, "ads.json"));
-        string path = Path.Combine(dir, "ads.json");
+        byte[] original = File.ReadAllBytes(Path.Combine(AssetsPath.Directory, AdSettings.FileName));
+        string path = Path.Combine(dir, AdSettings.FileName);
         try
         {
             Run("ad configuration", i =>
             {
                 var m = new Mutator(Seed * 41 + i);
-                if (File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null)
+                if (Directory.Exists(path))
                 {
-                    if (Directory.Exists(path))
-                    {
-                        Directory.Delete(path);
-                    }
-                    else
-                    {
-                        File.Delete(path);
-                    }
+                    Directory.Delete(path);
+                }
+                else
+                {
+                    File.Delete(path);
                 }
                 var lines = new List<string>();
                 var log = new EngineLog(null) { ToStandardError = false };
                 log.Listen((_, l) => lines.Add(l));
                 int special = m.Next(40);
-                Dictionary<string, string>? expected;
-                bool warns;
                 byte[] bytes = [];
-                if (special < 3)
+                bool mustRefuse = true;
+                if (special == 0)
                 {
-                    if (special == 0)
-                    {
-                        using Process p = Process.Start("mkfifo", new[] { path })!;
-                        p.WaitForExit();
-                    }
-                    else if (special == 1)
-                    {
-                        File.CreateSymbolicLink(path, "/dev/zero");
-                    }
-                    else
-                    {
-                        File.WriteAllBytes(path, [.. original, .. new byte[AdSettings.MaxFileBytes]]);
-                    }
-                    (expected, warns) = (null, true);
+                    using Process p = Process.Start("mkfifo", new[] { path })!;
+                    p.WaitForExit();
+                }
+                else if (special == 1)
+                {
+                    File.CreateSymbolicLink(path, "/dev/zero");
+                }
+                else if (special == 2)
+                {
+                    File.WriteAllBytes(path, [.. original, .. new byte[AdSettings.MaxFileBytes]]);
                 }
                 else
                 {
                     bytes = m.Mutate(original, AdKeys);
                     File.WriteAllBytes(path, bytes);
-                    expected = ExpectedUnits(bytes, out warns);
-                    if (bytes.Length > AdSettings.MaxFileBytes)
-                    {
-                        (expected, warns) = (null, true);
-                    }
+                    mustRefuse = bytes.Length > AdSettings.MaxFileBytes;
                 }
                 AdSettings units = AdSettings.Load(dir, log);
-                var got = new Dictionary<string, string>
+                using JsonDocument? doc = mustRefuse ? null : StrictDocument(bytes);
+                if (!units.Usable)
                 {
-                    ["banner"] = units.Banner,
-                    ["interstitial"] = units.Interstitial,
-                    ["rewarded"] = units.Rewarded,
-                    ["rewardedInterstitial"] = units.RewardedInterstitial,
-                    ["keyword"] = units.Keyword,
-                };
-                Dictionary<string, string> want = expected ?? AdKeys.ToDictionary(k => k, _ => string.Empty);
-                if (!got.OrderBy(p => p.Key, StringComparer.Ordinal).SequenceEqual(want.OrderBy(p => p.Key, StringComparer.Ordinal)))
-                {
-                    throw new InvalidOperationException(Fail($"the units read are {JsonSerializer.Serialize(got)}, not {JsonSerializer.Serialize(want)}", bytes));
+                    // Ads off: fine for any file, as long as the player's log says why.
+                    if (lines.Count == 0 || units.Banner.Length > 0)
+                    {
+                        throw new InvalidOperationException(Fail("ads went off without a word", bytes));
+                    }
+                    return Outcome.Refused;
                 }
-                if (warns != (lines.Count > 0))
+                if (doc == null || doc.RootElement.ValueKind != JsonValueKind.Object)
                 {
-                    throw new InvalidOperationException(Fail(warns ? "a broken configuration gave no warning" : "a good configuration gave a warning: " + string.Join(" / ", lines), bytes));
+                    throw new InvalidOperationException(Fail("a broken or special configuration was used", bytes));
                 }
-                return expected != null && !warns ? Outcome.Valid : Outcome.Refused;
+                JsonElement root = doc.RootElement;
+                foreach ((string key, string got) in new[] { ("banner", units.Banner), ("interstitial", units.Interstitial), ("rewarded", units.Rewarded), ("rewardedInterstitial", units.RewardedInterstitial), ("keyword", units.Keyword) })
+                {
+                    if (!root.TryGetProperty(key, out JsonElement v) || v.ValueKind != JsonValueKind.String || v.GetString() != got)
+                    {
+                        throw new InvalidOperationException(Fail($"the unit \"{key}\" read as {SafeQuote(got)}, which is not what the file says", bytes));
+                    }
+                }
+                double fill = root.TryGetProperty("fillRate", out JsonElement f) ? f.GetDouble() : 1.0;
+                if (fill != units.FillRate || lines.Count > 0)
+                {
+                    throw new InvalidOperationException(Fail($"a usable configuration read a fill rate of {units.FillRate} (file: {fill}) or warned", bytes));
+                }
+                return Outcome.Valid;
             });
         }
         finally
@@ -459,4 +443,6 @@ public sealed class FuzzTests(ITestOutputHelper output)
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    private static string SafeQuote(string s) => Glyphcrawl.Engine.IO.SafeJson.Quote(s);
 }
