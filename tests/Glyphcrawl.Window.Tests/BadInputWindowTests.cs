@@ -2,7 +2,15 @@ using System.Diagnostics;
 
 namespace Glyphcrawl.Window.Tests;
 
+/// <summary>Tests that press keys on the display run alone, so that their keys reach their own window.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class KeyboardCollection
+{
+    public const string Name = "keys on the display";
+}
+
 /// <summary>The window game driven as a person would: quick key taps, screenshots, a machine without sound.</summary>
+[Collection(KeyboardCollection.Name)]
 public sealed class BadInputWindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("glyphcrawl-window-bad").FullName;
@@ -50,6 +58,7 @@ public sealed class BadInputWindowTests : IDisposable
             Thread.Sleep(1000);
             using (var keys = new XKeys())
             {
+                keys.PointAt(1000, 600);
                 for (int i = 0; i < 7; i++)
                 {
                     keys.Tap(XKeys.F12);

@@ -13,6 +13,7 @@ public sealed unsafe class XKeys : IDisposable
     private readonly delegate* unmanaged<IntPtr, uint, int, ulong, int> _fake;
     private readonly delegate* unmanaged<IntPtr, int> _flush;
     private readonly delegate* unmanaged<IntPtr, ulong, byte> _keycode;
+    private readonly delegate* unmanaged<IntPtr, int, int, int, ulong, int> _motion;
 
     public XKeys()
     {
@@ -26,6 +27,14 @@ public sealed unsafe class XKeys : IDisposable
         _fake = (delegate* unmanaged<IntPtr, uint, int, ulong, int>)NativeLibrary.GetExport(_xtst, "XTestFakeKeyEvent");
         _flush = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(_x11, "XFlush");
         _keycode = (delegate* unmanaged<IntPtr, ulong, byte>)NativeLibrary.GetExport(_x11, "XKeysymToKeycode");
+        _motion = (delegate* unmanaged<IntPtr, int, int, int, ulong, int>)NativeLibrary.GetExport(_xtst, "XTestFakeMotionEvent");
+    }
+
+    /// <summary>Moves the pointer to a point of the screen: without a window manager, keys go to the window under it.</summary>
+    public void PointAt(int x, int y)
+    {
+        _motion(_display, -1, x, y, 0);
+        _flush(_display);
     }
 
     /// <summary>Presses and lets go of a key at once, so that both reach the game between two of its frames.</summary>
