@@ -55,14 +55,14 @@ public sealed class BadInputWindowTests : IDisposable
         try
         {
             WaitFor(() => File.Exists(log) && ReadShared(log).Contains("Scene 1 \"game\" loaded", StringComparison.Ordinal), "the game scene");
-            Thread.Sleep(1000);
+            Thread.Sleep(2000);
             using (var keys = new XKeys())
             {
                 keys.PointAt(1000, 600);
                 for (int i = 0; i < 7; i++)
                 {
                     keys.Tap(XKeys.F12);
-                    Thread.Sleep(150);
+                    Thread.Sleep(200);
                 }
             }
             WaitFor(() => Directory.GetFiles(shots, "glyphcrawl-*.png").Length >= 7 || game.HasExited, "seven screenshots");

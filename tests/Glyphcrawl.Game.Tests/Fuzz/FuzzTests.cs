@@ -17,7 +17,8 @@ namespace Glyphcrawl.Game.Tests.Fuzz;
 /// within a few seconds in a clear error naming what is wrong or in a valid result, never in a crash, a
 /// hang or silently changed data. A short run goes with every test run; the full one is
 /// <c>GLYPHCRAWL_FUZZ_CASES=10000 dotnet test tests/Glyphcrawl.Game.Tests --filter FullyQualifiedName~FuzzTests --logger "console;verbosity=detailed"</c>
-/// (<c>GLYPHCRAWL_FUZZ_SEED</c> picks another set of cases; a failure names its case so it can be run again alone).
+/// (<c>GLYPHCRAWL_FUZZ_SEED</c> picks another set of cases; a failure names its case, which
+/// <c>GLYPHCRAWL_FUZZ_CASE=N</c> runs again alone).
 /// </summary>
 [Collection(RandomServiceCollection.Name)]
 public sealed class FuzzTests(ITestOutputHelper output)
@@ -42,7 +43,8 @@ public sealed class FuzzTests(ITestOutputHelper output)
         double slowest = 0;
         int slowestCase = -1;
         var all = Stopwatch.StartNew();
-        for (int i = 0; i < Cases && failures.Count < 20; i++)
+        int? only = int.TryParse(Environment.GetEnvironmentVariable("GLYPHCRAWL_FUZZ_CASE"), out int c) ? c : null;
+        for (int i = only ?? 0; i < (only + 1 ?? Cases) && failures.Count < 20; i++)
         {
             var clock = Stopwatch.StartNew();
             int index = i;

@@ -134,7 +134,8 @@ public sealed class Mutator
                 break;
             case 1 when target is JsonArray array && array.Count > 0:
                 JsonNode first = Pick(array.Where(n => n != null).ToList())!;
-                int times = Pick(new[] { 2, 5, 100, 300, 1000, 20000 });
+                // Copies up to a few megabytes: enough to pass every limit, not so much that making the case is the hang.
+                int times = (int)Math.Min(Pick(new[] { 2, 5, 100, 300, 1000, 20000 }), 4_000_000 / Math.Max(1, first.ToJsonString().Length));
                 for (int k = 0; k < times; k++)
                 {
                     array.Add(first.DeepClone());
