@@ -108,6 +108,10 @@ public sealed class InputState
 
     public bool GetKeyUp(Key key) => !_current.KeysHeld.Contains(key) && _previous.KeysHeld.Contains(key);
 
+    public bool GetPadButton(PadButton button) => _current.PadHeld.Contains(button);
+
+    public bool GetPadButtonDown(PadButton button) => _current.PadHeld.Contains(button) && !_previous.PadHeld.Contains(button);
+
     public bool GetPointerButton(int button) => button is >= 0 and < 3 && _current.PointerHeld[button];
 
     public bool GetPointerButtonDown(int button) => button is >= 0 and < 3 && _current.PointerHeld[button] && !_previous.PointerHeld[button];

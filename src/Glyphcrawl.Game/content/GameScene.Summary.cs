@@ -1,6 +1,7 @@
 using Glyphcrawl.Engine.Core;
 using Glyphcrawl.Game.Director;
 using Glyphcrawl.Game.Player;
+using Glyphcrawl.Game.Replay;
 
 namespace Glyphcrawl.Game.Content;
 
@@ -28,6 +29,8 @@ public static partial class GameScene
         yield return new("enemiesSpawned", director?.EnemiesSpawned ?? 0);
         System.Numerics.Vector3 p = player.Transform.Position;
         yield return new("position", new[] { Round(p.X), Round(p.Y), Round(p.Z) });
+        yield return new("mode", Replay.Game.Game_Mode.ToString());
+        yield return new("replayFrames", player.Record?.GetComponent<ReplayPlayer>()?.Lenght ?? 0);
     }
 
     private static double Round(float v) => Math.Round(v, 2);
