@@ -23,6 +23,9 @@ public static partial class GameScene
 
     private static void BuildReplay(Scene scene, GameConfig config, PlayerScript refs, SceneObject player)
     {
+        // The viewer's controls act before the replay player steps the records, so a key or a drag shows in the same frame.
+        var viewer = new ReplayViewer();
+        scene.Create("ReplayControls").AddComponent(viewer);
         SceneObject record = scene.Create("Record");
         var replay = new ReplayPlayer { max_lenght = ReplayFrames };
         record.AddComponent(replay);
@@ -41,7 +44,7 @@ public static partial class GameScene
             RecordedUnheld = new List<SceneObject?> { playerCamera.SceneObject },
         });
 
-        BuildViewer(scene, refs, replay, playerCamera, freeBase, freeFly, freeCamera);
+        BuildViewer(scene, refs, replay, viewer, playerCamera, freeBase, freeFly, freeCamera);
     }
 
     /// <summary>The free camera: a base placed at the player's view when first used, the flying rig, and the view that the keys turn and zoom.</summary>
@@ -60,14 +63,21 @@ public static partial class GameScene
         return (freeBase, fly, camera);
     }
 
-    private static void BuildViewer(Scene scene, PlayerScript refs, ReplayPlayer replay, Camera playerCamera, SceneObject freeBase, ReplayFreeFly freeFly, Camera freeCamera)
+    private static void BuildViewer(Scene scene, PlayerScript refs, ReplayPlayer replay, ReplayViewer viewer, Camera playerCamera, SceneObject freeBase, ReplayFreeFly freeFly, Camera freeCamera)
     {
         const float top = 0.845f;
         SceneObject bar = Root(scene, "ReplayViewer", active: false);
         bar.AddComponent(new ImageWidget { Position = new(0f, top), Size = new(1f, 1f - top), Color = BarBack, Order = 50 });
         Label(bar, "Title", "REPLAY", new(0.02f, top + 0.008f), new(0.1f, 0.03f), 0.024f, Caption, order: 51);
 
-        var viewer = new ReplayViewer { Player = replay, Bar = bar, Win = refs.BGWIN, PlayerCamera = playerCamera, FreeCamera = freeCamera, FreeBase = freeBase, FreeFly = freeFly, CameraNames = new() { "player", "free" } };
+        viewer.Player = replay;
+        viewer.Bar = bar;
+        viewer.Win = refs.BGWIN;
+        viewer.PlayerCamera = playerCamera;
+        viewer.FreeCamera = freeCamera;
+        viewer.FreeBase = freeBase;
+        viewer.FreeFly = freeFly;
+        viewer.CameraNames = new() { "player", "free" };
         const float row = top + 0.04f;
         const float h = 0.05f;
         ButtonObject(bar, "Restart", "Replay", new(0.02f, row), new(0.09f, h), replay.Replay, order: 52);
@@ -88,7 +98,5 @@ public static partial class GameScene
         const float hintWidth = 0.66f;
         const float hintSize = 0.018f;
         Label(bar, "Keys", TextWrap.Wrap(hint, TextWrap.Columns(hintWidth, hintSize)), new(0.325f, row2 - 0.004f), new(hintWidth, 0.05f), hintSize, new Color(0.75f, 0.8f, 0.9f), order: 52);
-        // The viewer works while the bar is up, so it lives outside it.
-        scene.Create("ReplayControls").AddComponent(viewer);
     }
 }

@@ -133,14 +133,15 @@ public sealed partial class ReplayRecord : Behaviour
     {
         _ranOut = false;
         frame_index++;
+        Clock? clock = PlaybackHost?.Clock;
         if (Game.Game_Mode == Game_Modes.PAUSE)
         {
             frame_index--;
-            Time.TimeScale = 0f;
+            clock?.TimeScale = 0f;
         }
         else
         {
-            Time.TimeScale = 1f;
+            clock?.TimeScale = 1f;
         }
         int span = Span;
         if (frame_index >= span)
@@ -150,12 +151,11 @@ public sealed partial class ReplayRecord : Behaviour
             _ranOut = true;
             return null;
         }
-        if (frame_index == -1)
-        {
-            frame_index = span - 1;
-        }
+        // A record paused before playback began shows its newest frame, and keeps its position before
+        // the oldest, so that play afterwards starts from the oldest frame.
+        int shown = frame_index == -1 ? span - 1 : frame_index;
         // An empty timeline has no frame to give.
-        return frame_index < 0 ? null : FrameAt(MomentAt(frame_index));
+        return shown < 0 ? null : FrameAt(MomentAt(shown));
     }
 
     /// <summary>One playback step: the frame at the new position applied, the object hidden when it has none, or the end of the replay.</summary>
@@ -170,7 +170,7 @@ public sealed partial class ReplayRecord : Behaviour
         }
         if (_ranOut)
         {
-            Log.Info("REplay bitti");
+            PlaybackHost?.Log.Info("REplay bitti");
             Game.Game_Mode = Game_Modes.PAUSE;
             return;
         }
@@ -208,6 +208,9 @@ public sealed partial class ReplayRecord : Behaviour
             }
         }
     }
+
+    /// <summary>The host that runs playback: this record's, or the replay player's once this record's object is gone.</summary>
+    private EngineHost? PlaybackHost => Host ?? oynatici?.Host;
 
     private long MomentAt(int position) => oynatici?.MomentAt(position) ?? _ownMoments - lenght + position;
 
