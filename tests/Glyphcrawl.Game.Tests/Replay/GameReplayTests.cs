@@ -358,4 +358,43 @@ public sealed class GameReplayTests
         Assert.NotNull(standIn.GetComponent<Animator>());
         Assert.Null(standIn.GetComponent<Rigidbody>());
     }
+
+    [Fact]
+    public void The_held_weapon_shows_in_the_replay_from_the_moment_it_was_picked_up_and_swings_as_it_did()
+    {
+        using var run = new GameRun();
+        run.TurnAround();
+        run.Step(30);
+        run.Touch("WeaponSword");
+        SceneObject sword = run.Player.Sword!;
+        run.Step(20);
+        run.Player.Use();
+        Assert.True(sword.GetComponent<Animator>()!.GetBool(Glyphcrawl.Game.Player.PlayerScript.SwingParameter));
+        Vector3 swung = sword.Transform.LocalEulerAngles;
+        run.Step(30);
+        run.Touch("KeyWhite");
+        run.Touch("KeyBlue");
+        run.Touch("KeyRed");
+        run.Touch("Exit");
+
+        ReplayPlayer replay = Replayer(run);
+        replay.Replay();
+        var active = new List<bool>();
+        var swings = new List<bool>();
+        for (int i = 0; i < replay.Lenght; i++)
+        {
+            run.Step();
+            active.Add(sword.ActiveInHierarchy);
+            swings.Add(sword.GetComponent<Animator>()!.GetBool(Glyphcrawl.Game.Player.PlayerScript.SwingParameter));
+            if (swings[^1])
+            {
+                Assert.Equal(swung.Z, sword.Transform.LocalEulerAngles.Z, 2);
+            }
+        }
+        int first = active.IndexOf(true);
+        Assert.InRange(first, 30, 40);
+        Assert.All(active.Skip(first), Assert.True);
+        // The swing lasted a tenth of a second, about six frames.
+        Assert.InRange(swings.Count(b => b), 5, 8);
+    }
 }
