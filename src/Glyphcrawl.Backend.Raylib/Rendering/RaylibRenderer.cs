@@ -112,6 +112,7 @@ public sealed partial class RaylibRenderer : IRenderer
         {
             RL.BeginTextureMode(_frameTarget);
             DrawWidgets(scene, host);
+            DrawOverlay(host);
             Rlgl.DrawRenderBatchActive();
             RL.EndTextureMode();
             RaylibGraphicsBackend.DrawFlipped(_frameTarget.Texture, RL.GetScreenWidth(), RL.GetScreenHeight());
@@ -119,6 +120,7 @@ public sealed partial class RaylibRenderer : IRenderer
         else
         {
             DrawWidgets(scene, host);
+            DrawOverlay(host);
         }
         if (_pendingScreenshot != null)
         {

@@ -16,7 +16,8 @@ public abstract class AnimatorMotion
     /// <summary>
     /// The parts this motion poses: "" the animator's own object; "*" every direct child without a
     /// collider or rigid body (the visible parts of a body, whatever the model); otherwise a path of
-    /// child names separated by '/'. A path that names nothing poses nothing.
+    /// child names separated by '/', whose last name may end in "#k" for the k-th of the children with
+    /// that name ("Model/Leg#1", the second leg). A path that names nothing poses nothing.
     /// </summary>
     public string Target { get; init; } = "";
 
@@ -38,10 +39,61 @@ public abstract class AnimatorMotion
             }
             yield break;
         }
-        if (owner.FindChild(Target) is SceneObject found)
+        if (Find(owner, Target) is SceneObject found)
         {
             yield return found;
         }
+    }
+
+    private static SceneObject? Find(SceneObject owner, string path)
+    {
+        int hash = path.LastIndexOf('#');
+        if (hash < 0 || hash < path.LastIndexOf('/') || !int.TryParse(path.AsSpan(hash + 1), out int index))
+        {
+            return owner.FindChild(path);
+        }
+        int slash = path.LastIndexOf('/', hash);
+        SceneObject? parent = slash < 0 ? owner : owner.FindChild(path[..slash]);
+        string name = path[(slash + 1)..hash];
+        if (parent == null)
+        {
+            return null;
+        }
+        foreach (SceneObject child in parent.Children)
+        {
+            if (!child.IsDestroyed && child.Name == name && index-- == 0)
+            {
+                return child;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The path from <paramref name="owner"/> to <paramref name="part"/> in the form <see cref="Target"/> takes, "#k" on every name.</summary>
+    public static string PathTo(SceneObject owner, SceneObject part)
+    {
+        var names = new List<string>();
+        for (SceneObject? o = part; o != null && o != owner; o = o.Parent)
+        {
+            int index = 0;
+            if (o.Parent != null)
+            {
+                foreach (SceneObject sibling in o.Parent.Children)
+                {
+                    if (sibling == o)
+                    {
+                        break;
+                    }
+                    if (sibling.Name == o.Name)
+                    {
+                        index++;
+                    }
+                }
+            }
+            names.Add(o == part ? $"{o.Name}#{index}" : o.Name);
+        }
+        names.Reverse();
+        return string.Join('/', names);
     }
 
     /// <summary>Poses <paramref name="target"/> (starting from what the motions before left) from the animator's parameters.</summary>
@@ -93,7 +145,8 @@ public sealed class MotionRest
 /// <summary>
 /// A swing to and fro: a turn of <see cref="Degrees"/> × sin(2π (phase + <see cref="PhaseOffset"/>)) ×
 /// weight about <see cref="Axis"/> (in the parent's axes), through <see cref="Pivot"/> (in the parent's
-/// axes; the part's own origin when not given). Legs, wings, a waddle of the whole body about its feet.
+/// axes; the part's own origin moved by <see cref="PivotOffset"/> when not given). Legs, wings, a waddle
+/// of the whole body about its feet.
 /// </summary>
 public sealed class SwingMotion : AnimatorMotion
 {
@@ -109,6 +162,9 @@ public sealed class SwingMotion : AnimatorMotion
 
     public Vector3? Pivot { get; init; }
 
+    /// <summary>Without a <see cref="Pivot"/>, the pivot's offset from the part's origin, in the parent's axes (a leg swings from its hip).</summary>
+    public Vector3 PivotOffset { get; init; }
+
     protected internal override void Apply(Animator animator, Transform target, MotionRest rest)
     {
         float angle = Degrees * Wave(animator.GetNumber(Phase) + PhaseOffset) * WeightOf(animator, Weight);
@@ -117,7 +173,7 @@ public sealed class SwingMotion : AnimatorMotion
             return;
         }
         Quaternion q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(Axis), angle * MathUtil.Deg2Rad);
-        Vector3 pivot = Pivot ?? target.LocalPosition;
+        Vector3 pivot = Pivot ?? target.LocalPosition + PivotOffset;
         target.LocalPosition = pivot + Vector3.Transform(target.LocalPosition - pivot, q);
         target.LocalRotation = q * target.LocalRotation;
     }

@@ -1,11 +1,13 @@
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Glyphcrawl.Engine.Ads;
 using Glyphcrawl.Engine.Audio;
 using Glyphcrawl.Engine.Input;
 using Glyphcrawl.Engine.Physics;
 using Glyphcrawl.Engine.Rendering;
 using Glyphcrawl.Engine.Settings;
+using Glyphcrawl.Engine.UI;
 
 namespace Glyphcrawl.Engine.Core;
 
@@ -79,6 +81,8 @@ public sealed class EngineHost : IDisposable
         Renderer = options.Renderer?.Invoke(this) ?? new HeadlessRenderer(new HeadlessGraphicsBackend(shaders));
         Graphics = new Graphics(Renderer.Backend, Clock);
         Audio = options.Audio?.Invoke(this) ?? new RecordingAudioOutput(() => Clock.FrameCount);
+        Overlay = new ScreenOverlay();
+        Ads = new AdNetwork(this, options.RngSeed);
     }
 
     public Clock Clock { get; }
@@ -100,6 +104,15 @@ public sealed class EngineHost : IDisposable
     public Graphics Graphics { get; }
 
     public IAudioOutput Audio { get; }
+
+    /// <summary>Platform drawing over every scene (advertisements).</summary>
+    public ScreenOverlay Overlay { get; }
+
+    /// <summary>The advertising network.</summary>
+    public AdNetwork Ads { get; }
+
+    /// <summary>True in a frame in which a full-screen ad held the game: no game moment ran.</summary>
+    public bool GameHeld { get; private set; }
 
     public Scene? Scene => Scenes.Current;
 
@@ -160,7 +173,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>
     /// One frame, in this order:
     /// <list type="number">
-    /// <item>input is read for the frame; the clock advances by <paramref name="unscaledDelta"/> × time scale;</item>
+    /// <item>input is read for the frame; between frames, the advertising network completes its due
+    /// loads, runs the ad on screen and delivers its callbacks; the clock advances by
+    /// <paramref name="unscaledDelta"/> × time scale;</item>
     /// <item>first-run calls of behaviours that have not run yet (also those spawned last frame or meanwhile);</item>
     /// <item>physics steps of 0.02 s of game time, as many as game time owes (none at time scale 0),
     /// each: physics-step calls, the simulation step, then its contact and trigger calls;</item>
@@ -172,14 +187,22 @@ public sealed class EngineHost : IDisposable
     /// <item>each enabled camera renders, then its passes run in component order; widgets draw on top;</item>
     /// <item>audio is updated; destroyed objects are removed; a requested scene change is applied.</item>
     /// </list>
+    /// While a full-screen ad covers the window the game is held: its clock stands still (the time
+    /// scale is left as the game set it), it sees no input, and only rendering and audio run.
     /// </summary>
     public void Frame(float unscaledDelta)
     {
         Input.ScreenSize = new Vector2(ScreenWidth, ScreenHeight);
         Input.Advance(_inputSource, Clock.FrameCount);
-        Clock.BeginFrame(unscaledDelta);
+        GameHeld = Ads.Update(unscaledDelta);
+        Clock.BeginFrame(GameHeld ? 0f : unscaledDelta);
         Scene? scene = Scene;
-        if (scene != null)
+        if (scene != null && GameHeld)
+        {
+            Renderer.RenderFrame(scene, this);
+            Audio.Update();
+        }
+        else if (scene != null)
         {
             scene.RunPendingStarts();
             int steps = Clock.TakePhysicsSteps();
@@ -223,7 +246,7 @@ public sealed class EngineHost : IDisposable
                 {
                     continue;
                 }
-                if (c.SceneObject.Tag == "MainCamera")
+                if (c.SceneObject.Tag == Camera.MainCameraTag)
                 {
                     return c;
                 }
@@ -235,12 +258,13 @@ public sealed class EngineHost : IDisposable
 
     private void DispatchPointer(Scene scene, IPhysicsWorld? world)
     {
-        if (Input.GetPointerButtonDown(0) && world != null)
+        bool padPress = Input.PressPadButton is PadButton pad && Input.GetPadButtonDown(pad);
+        if ((Input.GetPointerButtonDown(0) || padPress) && world != null)
         {
             Camera? cam = MainCamera;
             if (cam != null)
             {
-                Ray ray = Input.PointerCaptured
+                Ray ray = Input.PointerCaptured || padPress
                     ? cam.ViewportPointToRay(new Vector2(0.5f, 0.5f))
                     : cam.ScreenPointToRay(Input.PointerPosition, new Vector2(ScreenWidth, ScreenHeight));
                 if (world.Raycast(ray, cam.FarClip, out RaycastHit hit))
@@ -251,7 +275,8 @@ public sealed class EngineHost : IDisposable
                 }
             }
         }
-        if (Input.GetPointerButtonUp(0) && _pressed != null)
+        bool padRelease = Input.PressPadButton is PadButton held && Input.GetPadButtonUp(held);
+        if ((Input.GetPointerButtonUp(0) || padRelease) && _pressed != null)
         {
             SceneObject target = _pressed;
             _pressed = null;

@@ -11,10 +11,10 @@ namespace Glyphcrawl.Game.Animation;
 public sealed class GameAnimations : Behaviour
 {
     /// <summary>Tags of objects that walk.</summary>
-    public List<string> WalkerTags = new() { "Enemy" };
+    public List<string> WalkerTags = new() { GameTags.Enemy };
 
     /// <summary>Tags of objects that fly.</summary>
-    public List<string> FlyerTags = new() { "BatEnemy" };
+    public List<string> FlyerTags = new() { GameTags.BatEnemy };
 
     /// <summary>Names of the objects that flicker.</summary>
     public List<string> TorchNames = new() { "Torch" };
@@ -53,7 +53,7 @@ public sealed class GameAnimations : Behaviour
         bool walker = WalkerTags.Contains(o.Tag);
         if (walker || FlyerTags.Contains(o.Tag))
         {
-            o.AddComponent(WalkCycle.Walker(flyer: !walker));
+            o.AddComponent(WalkCycle.For(o, flyer: !walker));
             o.AddComponent(new WalkCycle { IdleRate = walker ? 0f : 4f });
             return;
         }

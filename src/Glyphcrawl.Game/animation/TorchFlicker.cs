@@ -16,7 +16,9 @@ public sealed class TorchFlicker : Behaviour
     protected override void OnStart()
     {
         Animator ??= GetComponent<Animator>();
-        _seed = Random.Range(0f, 100f);
+        // From where the torch stands, not from the game's random numbers: a flame draws none of the run's.
+        System.Numerics.Vector3 p = Transform.Position;
+        _seed = MathF.Abs(p.X * 12.9898f + p.Y * 4.1414f + p.Z * 78.233f) % 100f;
     }
 
     protected override void OnFrame()

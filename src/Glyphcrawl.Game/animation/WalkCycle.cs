@@ -62,24 +62,57 @@ public sealed class WalkCycle : Behaviour
     }
 
     /// <summary>
-    /// A walker's animator: the visible parts waddle about the feet and bounce with each step; parts named
-    /// "LegL"/"LegR" swing to and fro and "WingL"/"WingR" flap, where the model has them.
+    /// An animator for <paramref name="body"/>: its visible parts waddle about the feet and bounce with each
+    /// step, its parts named "Leg" swing to and fro from the hip, one against the other, and "Arm" against
+    /// the leg on its side. A flyer bobs, and its "Wing" and "WingTip" parts flap about the body's middle.
     /// </summary>
-    public static Animator Walker(bool flyer)
+    public static Animator For(SceneObject body, bool flyer)
     {
         var a = new Animator().Float(Speed).Float(Phase).Bool(Moving).Int(Steps);
+        var limbs = new List<SceneObject>();
+        foreach (SceneObject part in body.Descendants())
+        {
+            if (part.Name is "Leg" or "Arm" or "Wing" or "WingTip")
+            {
+                limbs.Add(part);
+            }
+        }
         if (flyer)
         {
             a.With(new BobMotion { Target = "*", Phase = Phase, Offset = new Vector3(0, 0.08f, 0) });
-            a.With(new SwingMotion { Target = "WingL", Phase = Phase, Axis = Vector3.UnitZ, Degrees = 35f });
-            a.With(new SwingMotion { Target = "WingR", Phase = Phase, Axis = Vector3.UnitZ, Degrees = -35f });
+            float hinge = limbs.FirstOrDefault(l => l.Name == "Wing")?.Transform.LocalPosition.Y ?? 0f;
+            foreach (SceneObject wing in limbs)
+            {
+                if (wing.Name is "Wing" or "WingTip")
+                {
+                    float side = wing.Transform.LocalPosition.X < 0 ? 1f : -1f;
+                    a.With(new SwingMotion { Target = AnimatorMotion.PathTo(body, wing), Phase = Phase, Axis = Vector3.UnitZ, Degrees = 30f * side, Pivot = new Vector3(0, hinge, wing.Transform.LocalPosition.Z) });
+                }
+            }
             return a;
         }
         // Speed as weight: full at a walking pace of 1 m/s and more, nothing standing still.
-        a.With(new SwingMotion { Target = "*", Phase = Phase, Weight = Speed, Axis = Vector3.UnitZ, Degrees = 6f, Pivot = Vector3.Zero });
-        a.With(new BobMotion { Target = "*", Phase = Phase, Weight = Speed, Offset = new Vector3(0, 0.06f, 0), Bounce = true });
-        a.With(new SwingMotion { Target = "LegL", Phase = Phase, Weight = Speed, Axis = Vector3.UnitX, Degrees = 25f });
-        a.With(new SwingMotion { Target = "LegR", Phase = Phase, Weight = Speed, Axis = Vector3.UnitX, Degrees = -25f });
+        a.With(new SwingMotion { Target = "*", Phase = Phase, Weight = Speed, Axis = Vector3.UnitZ, Degrees = 5f, Pivot = Vector3.Zero });
+        a.With(new BobMotion { Target = "*", Phase = Phase, Weight = Speed, Offset = new Vector3(0, 0.06f, 0), PhaseOffset = 0.25f, Bounce = true });
+        foreach (SceneObject limb in limbs)
+        {
+            if (limb.Name is "Leg" or "Arm")
+            {
+                bool left = limb.Transform.LocalPosition.X < 0;
+                // The left leg and the right arm swing together, the others half a stride later.
+                bool first = left == (limb.Name == "Leg");
+                a.With(new SwingMotion
+                {
+                    Target = AnimatorMotion.PathTo(body, limb),
+                    Phase = Phase,
+                    Weight = Speed,
+                    Axis = Vector3.UnitX,
+                    Degrees = limb.Name == "Leg" ? 28f : 20f,
+                    PhaseOffset = first ? 0f : 0.5f,
+                    PivotOffset = new Vector3(0, limb.Transform.LocalScale.Y / 2f, 0),
+                });
+            }
+        }
         return a;
     }
 }

@@ -3,6 +3,7 @@ using Glyphcrawl.Engine.Core;
 using Glyphcrawl.Engine.Rendering;
 using Glyphcrawl.Engine.UI;
 using Glyphcrawl.Game.Animation;
+using Glyphcrawl.Game.Movement;
 using Glyphcrawl.Game.Player;
 using Glyphcrawl.Game.Render;
 using Glyphcrawl.Game.Replay;
@@ -32,7 +33,7 @@ public static partial class GameScene
         refs.Record = record;
 
         Camera playerCamera = refs.Camera!.SceneObject.GetComponent<Camera>()!;
-        (SceneObject freeBase, ReplayFreeFly freeFly, Camera freeCamera) = BuildFreeCamera(scene, config, playerCamera);
+        (SceneObject freeBase, cameraMove freeFly, Camera freeCamera) = BuildFreeCamera(scene, config, playerCamera);
         replay.kameralar = new List<Camera> { playerCamera, freeCamera };
 
         scene.Create("Animations").AddComponent(new GameAnimations());
@@ -42,17 +43,18 @@ public static partial class GameScene
             oynatici = replay,
             Recorded = new List<SceneObject?> { player, refs.Axe, refs.Knife, refs.Wood, refs.Sword, refs.Mace, refs.Pitchfork, refs.PoleAxe, refs.PickAxe, refs.Bone },
             RecordedUnheld = new List<SceneObject?> { playerCamera.SceneObject },
+            MovingNames = WorldPrefabs.MovingNames.ToList(),
         });
 
         BuildViewer(scene, refs, replay, viewer, playerCamera, freeBase, freeFly, freeCamera);
     }
 
     /// <summary>The free camera: a base placed at the player's view when first used, the flying rig, and the view that the keys turn and zoom.</summary>
-    private static (SceneObject Base, ReplayFreeFly Fly, Camera Camera) BuildFreeCamera(Scene scene, GameConfig config, Camera like)
+    private static (SceneObject Base, cameraMove Fly, Camera Camera) BuildFreeCamera(Scene scene, GameConfig config, Camera like)
     {
         SceneObject freeBase = scene.Create("FreeCameraBase");
         var rig = new SceneObject("FreeCamera");
-        var fly = new ReplayFreeFly { mSpeed = 6f, Enabled = false };
+        var fly = new cameraMove { mSpeed = 6f, realTime = true, Enabled = false };
         rig.AddComponent(fly);
         freeBase.AddChild(rig);
         var view = new SceneObject("FreeView");
@@ -63,7 +65,7 @@ public static partial class GameScene
         return (freeBase, fly, camera);
     }
 
-    private static void BuildViewer(Scene scene, PlayerScript refs, ReplayPlayer replay, ReplayViewer viewer, Camera playerCamera, SceneObject freeBase, ReplayFreeFly freeFly, Camera freeCamera)
+    private static void BuildViewer(Scene scene, PlayerScript refs, ReplayPlayer replay, ReplayViewer viewer, Camera playerCamera, SceneObject freeBase, cameraMove freeFly, Camera freeCamera)
     {
         const float top = 0.845f;
         SceneObject bar = Root(scene, "ReplayViewer", active: false);

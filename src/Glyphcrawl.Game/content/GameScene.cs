@@ -62,6 +62,7 @@ public static partial class GameScene
         sun.AddComponent(new Light { Type = LightType.Directional, Intensity = 0.35f, Color = new Color(0.7f, 0.75f, 0.9f) });
 
         SceneObject player = BuildPlayer(scene, config, refs);
+        BuildWorld(scene, player);
 
         SceneObject director = scene.Create("Director");
         director.AddComponent(new DirectorScript
@@ -72,7 +73,7 @@ public static partial class GameScene
         refs.Director = director;
 
         SceneObject ads = scene.Create("ADS");
-        ads.AddComponent(new AdsScript { Enabled = false, Units = AdSettings.Load(config.AssetsDirectory, scene.Host.Log) });
+        ads.AddComponent(new AdsScript { Enabled = false, Units = config.AdUnits });
         refs.ADS = ads;
 
         BuildGate(scene);
@@ -107,7 +108,7 @@ public static partial class GameScene
 
     private static SceneObject BuildPlayer(Scene scene, GameConfig config, PlayerScript refs)
     {
-        var player = new SceneObject("Player", "Player");
+        var player = new SceneObject(ObjectNames.Player, GameTags.Player);
         player.Transform.LocalPosition = PlayerStart;
         player.Transform.LocalEulerAngles = new Vector3(0, PlayerStartYaw, 0);
         // In the scene before the camera's passes go on: they take their shaders from the running host.
@@ -117,7 +118,7 @@ public static partial class GameScene
         player.AddComponent(new FirstPersonController());
         refs.m_AudioSource = player.AddComponent(new AudioSource());
 
-        var cam = new SceneObject("Main Camera", "MainCamera");
+        var cam = new SceneObject(ObjectNames.MainCamera, GameTags.MainCamera);
         cam.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
         cam.AddComponent(new Camera { FieldOfView = 65f, NearClip = 0.05f, FarClip = 120f, BackgroundColor = new Color(0.02f, 0.02f, 0.04f) });
         player.AddChild(cam);
@@ -174,7 +175,7 @@ public static partial class GameScene
         {
             grip.AddChild(p);
         }
-        o.AddChild(grip);
+        SwayFrame(o).AddChild(grip);
         o.SetActive(false);
         cam.AddChild(o);
         return o;

@@ -18,7 +18,7 @@ public sealed partial class PlayerScript
     {
         Scores += amount;
         DrawScores();
-        Settings.SetInt("Scores", ScoresWin);
+        Settings.SetInt(SettingsKeys.Scores, ScoresWin);
         SetText(ScoresTable, Blank(ScoresWin));
     }
 
@@ -58,7 +58,7 @@ public sealed partial class PlayerScript
             model?.SetActive(false);
         }
         ScoresWin += Scores;
-        Settings.SetInt("Scores", ScoresWin);
+        Settings.SetInt(SettingsKeys.Scores, ScoresWin);
         BGWIN?.SetActive(true);
         SetText(ScoresWinText, Blank(Scores));
         Record?.GetComponent<ReplayPlayer>()?.Replay();
@@ -71,7 +71,7 @@ public sealed partial class PlayerScript
     public void goodbye()
     {
         ScoresWin += Scores;
-        Settings.SetInt("Scores", ScoresWin);
+        Settings.SetInt(SettingsKeys.Scores, ScoresWin);
         Host?.Quit();
     }
 

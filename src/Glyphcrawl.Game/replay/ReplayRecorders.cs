@@ -5,9 +5,10 @@ namespace Glyphcrawl.Game.Replay;
 
 /// <summary>
 /// Puts a recorder on everything the replay shows: the objects listed here from the start (the player's
-/// body, his camera, the held weapons), and every object with a rigid body, whether it is in the scene
-/// when this starts or joins it later (enemies, bats, the boss, the follower, props that can be moved
-/// or thrown, debris). An object that already has a recorder keeps it.
+/// body, his camera, the held weapons), and every object with a rigid body or one of the moving names
+/// (a spawned copy's "(Clone)" aside), whether it is in the scene when this starts or joins it later:
+/// enemies, bats, the boss, the follower, chests, props that can be carried or thrown, debris. An object
+/// that already has a recorder keeps it.
 /// </summary>
 public sealed class ReplayRecorders : Behaviour
 {
@@ -18,6 +19,9 @@ public sealed class ReplayRecorders : Behaviour
 
     /// <summary>Recorded from the start, their behaviours left running (cameras: their passes and keys).</summary>
     public List<SceneObject?> RecordedUnheld = new();
+
+    /// <summary>Names of objects that move without a rigid body of their own (the follower), recorded as they join.</summary>
+    public List<string> MovingNames = new();
 
     private Scene? _subscribed;
 
@@ -54,10 +58,24 @@ public sealed class ReplayRecorders : Behaviour
 
     private void OnJoined(SceneObject o)
     {
-        if (o.GetComponent<Rigidbody>() != null)
+        if (o.GetComponent<Rigidbody>() != null || IsMoving(o.Name))
         {
             Attach(o, hold: true);
         }
+    }
+
+    private bool IsMoving(string name)
+    {
+        const string clone = "(Clone)";
+        ReadOnlySpan<char> bare = name.EndsWith(clone, StringComparison.Ordinal) ? name.AsSpan(0, name.Length - clone.Length) : name;
+        foreach (string n in MovingNames)
+        {
+            if (bare.SequenceEqual(n))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void Attach(SceneObject? o, bool hold)

@@ -19,7 +19,15 @@ public sealed class ScreenControls : Behaviour
 
     public bool Paused { get; private set; }
 
-    protected override void OnStart() => Input.PointerDrivesLook = Input.PointerCaptured;
+    protected override void OnStart()
+    {
+        Input.PointerDrivesLook = Input.PointerCaptured;
+        // A continue leaves the game standing still: the pause panel says how to play on.
+        if (Player != null)
+        {
+            Player.Continued += Pause;
+        }
+    }
 
     protected override void OnFrame()
     {
