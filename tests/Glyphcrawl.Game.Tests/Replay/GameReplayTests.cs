@@ -397,4 +397,30 @@ public sealed class GameReplayTests
         // The swing lasted a tenth of a second, about six frames.
         Assert.InRange(swings.Count(b => b), 5, 8);
     }
+
+    [Fact]
+    public void The_headless_summary_line_tells_the_replay_mode_and_the_frames_held()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "glyphcrawl-replay-summary-" + Guid.NewGuid().ToString("N"));
+        TextWriter original = Console.Out;
+        var output = new StringWriter();
+        int code;
+        try
+        {
+            Console.SetOut(output);
+            code = Glyphcrawl.Program.Main(new[] { "--headless", "--scene", "game", "--frames", "45", "--seed", "7", "--settings", Path.Combine(dir, "settings.json") });
+        }
+        finally
+        {
+            Console.SetOut(original);
+            if (Directory.Exists(dir))
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+        }
+        Assert.Equal(0, code);
+        using var doc = System.Text.Json.JsonDocument.Parse(output.ToString().Trim().Split('\n').Last());
+        Assert.Equal("RECORD", doc.RootElement.GetProperty("mode").GetString());
+        Assert.Equal(45, doc.RootElement.GetProperty("replayFrames").GetInt32());
+    }
 }
