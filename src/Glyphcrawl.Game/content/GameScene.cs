@@ -9,7 +9,6 @@ using Glyphcrawl.Game.Director;
 using Glyphcrawl.Game.Levelgen;
 using Glyphcrawl.Game.Player;
 using Glyphcrawl.Game.Render;
-using Glyphcrawl.Game.Replay;
 using Glyphcrawl.Game.UI;
 
 namespace Glyphcrawl.Game.Content;
@@ -77,15 +76,12 @@ public static partial class GameScene
         ads.AddComponent(new AdsScript { Enabled = false, Units = config.AdUnits });
         refs.ADS = ads;
 
-        SceneObject record = scene.Create("Record");
-        record.AddComponent(new ReplayPlayer());
-        refs.Record = record;
-
         BuildGate(scene);
         BuildHud(scene, refs);
         BuildPanels(scene, refs);
         BuildScreens(scene, refs, ads.GetComponent<AdsScript>()!);
         BuildControls(scene, refs);
+        BuildReplay(scene, config, refs, player);
         BuildEffects(scene, refs);
         BuildTrader(scene, prefabs, refs, director, shop);
         if (config.Autopilot)
