@@ -25,8 +25,7 @@ public sealed partial class RaylibRenderer : IRenderer
 
     private readonly RaylibGraphicsBackend _backend;
     private readonly string? _fontPath;
-    private string? _pendingScreenshot;
-    private bool _screenshotSaved;
+    private readonly List<PendingCapture> _captures = new();
     private bool _initialised;
     private RenderTexture2D _frameTarget;
     private bool _frameTargetValid;
@@ -40,15 +39,20 @@ public sealed partial class RaylibRenderer : IRenderer
     private int _lastQuality = -1;
     private readonly Dictionary<string, int> _litLocations = new(StringComparer.Ordinal);
 
-    /// <param name="shaders">Shader sources by name; null uses the process-wide shader library.</param>
+    // Reused from frame to frame so that rendering allocates nothing in steady state.
+    private readonly List<Camera> _cameras = new();
+
+    /// <param name="shaders">Shader sources by name; null uses the shader library of the host the renderer draws for.</param>
     /// <param name="fontPath">Outline font for widget text; null looks for assets/fonts/DejaVuSansMono.ttf.</param>
     public RaylibRenderer(Func<string, Engine.Rendering.Shader?>? shaders = null, string? fontPath = null)
     {
-        _backend = new RaylibGraphicsBackend(shaders ?? ShaderLibrary.Shared.Find);
+        _backend = new RaylibGraphicsBackend(shaders);
         _fontPath = fontPath ?? FindAsset(Path.Combine("fonts", "DejaVuSansMono.ttf"));
     }
 
     public IGraphicsBackend Backend => _backend;
+
+    public void Attach(EngineHost host) => _backend.UseSourcesIfNone(host.Shaders.Find);
 
     public RaylibGraphicsBackend GraphicsBackend => _backend;
 
@@ -88,11 +92,10 @@ public sealed partial class RaylibRenderer : IRenderer
 
         RL.BeginDrawing();
         RL.ClearBackground(Raylib_cs.Color.Black);
-        var cams = new List<Camera>(scene.Registered<Camera>());
-        cams.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
-        foreach (Camera cam in cams)
+        CameraOrder.Collect(scene, _cameras);
+        foreach (Camera cam in _cameras)
         {
-            if (!cam.Enabled || !cam.SceneObject.ActiveInHierarchy || cam.SceneObject.IsDestroyed)
+            if (!CameraOrder.Renders(cam))
             {
                 continue;
             }
@@ -108,10 +111,12 @@ public sealed partial class RaylibRenderer : IRenderer
                 RenderView(scene, host, cam, preset, 0, host.ScreenWidth, 0f, offscreen);
             }
         }
+        _cameras.Clear();
         if (offscreen)
         {
             RL.BeginTextureMode(_frameTarget);
             DrawWidgets(scene, host);
+            DrawOverlay(host);
             Rlgl.DrawRenderBatchActive();
             RL.EndTextureMode();
             RaylibGraphicsBackend.DrawFlipped(_frameTarget.Texture, RL.GetScreenWidth(), RL.GetScreenHeight());
@@ -119,11 +124,15 @@ public sealed partial class RaylibRenderer : IRenderer
         else
         {
             DrawWidgets(scene, host);
+            DrawOverlay(host);
         }
-        if (_pendingScreenshot != null)
+        if (_captures.Count > 0)
         {
-            _screenshotSaved = CaptureTo(_pendingScreenshot, offscreen);
-            _pendingScreenshot = null;
+            foreach (PendingCapture c in _captures)
+            {
+                Capture(c, offscreen);
+            }
+            _captures.Clear();
         }
         RL.EndDrawing();
         _backend.EndFrame();
@@ -219,14 +228,44 @@ public sealed partial class RaylibRenderer : IRenderer
         return false;
     }
 
-    /// <summary>Captures the next frame drawn into <paramref name="path"/> as PNG.</summary>
-    public void CaptureNextFrame(string path)
+    /// <summary>
+    /// Captures the next frame drawn into <paramref name="path"/> as PNG (see <see cref="ScreenshotFile"/>);
+    /// <paramref name="done"/> hears the path written, or the reason it was not.
+    /// </summary>
+    public void CaptureNextFrame(string path, bool replace = true, Action<string?, string?>? done = null)
     {
-        _pendingScreenshot = path;
-        _screenshotSaved = false;
+        _captures.Add(new PendingCapture(path, replace, done));
+        ScreenshotError = null;
     }
 
-    public bool SaveScreenshot(string path) => CaptureTo(path, OffscreenSize != null && _frameTargetValid) || _screenshotSaved;
+    /// <summary>The path of the last screenshot written.</summary>
+    public string? LastScreenshot { get; private set; }
+
+    /// <summary>Why the last screenshot asked for was not written; null when it was (or none was asked for).</summary>
+    public string? ScreenshotError { get; private set; }
+
+    /// <summary>Writes the frame drawn last to <paramref name="path"/> now, replacing it.</summary>
+    public bool SaveScreenshot(string path) => Capture(new PendingCapture(path, true, null), OffscreenSize != null && _frameTargetValid);
+
+    private bool Capture(PendingCapture c, bool offscreen)
+    {
+        try
+        {
+            string written = ScreenshotFile.Write(c.Path, c.Replace, tmp => CaptureTo(tmp, offscreen));
+            LastScreenshot = written;
+            ScreenshotError = null;
+            c.Done?.Invoke(written, null);
+            return true;
+        }
+        catch (IOException e)
+        {
+            ScreenshotError = e.Message;
+            c.Done?.Invoke(null, e.Message);
+            return false;
+        }
+    }
+
+    private sealed record PendingCapture(string Path, bool Replace, Action<string?, string?>? Done);
 
     private static string? FindAsset(string relative)
     {

@@ -7,6 +7,12 @@ public sealed class RawInput
 {
     public HashSet<Key> KeysHeld { get; } = new();
 
+    /// <summary>
+    /// Keys whose press reached the device for this frame, also those let go again (or let go and pressed
+    /// anew) before the frame read them: each counts as a press in this frame.
+    /// </summary>
+    public HashSet<Key> KeysPressed { get; } = new();
+
     public HashSet<PadButton> PadHeld { get; } = new();
 
     /// <summary>Pointer buttons held: 0 primary (left / touch), 1 secondary (right), 2 middle.</summary>
@@ -30,6 +36,7 @@ public sealed class RawInput
     public void Clear()
     {
         KeysHeld.Clear();
+        KeysPressed.Clear();
         PadHeld.Clear();
         Array.Clear(PointerHeld);
         PointerDelta = Vector2.Zero;
@@ -45,6 +52,11 @@ public sealed class RawInput
         foreach (Key k in other.KeysHeld)
         {
             KeysHeld.Add(k);
+        }
+        KeysPressed.Clear();
+        foreach (Key k in other.KeysPressed)
+        {
+            KeysPressed.Add(k);
         }
         PadHeld.Clear();
         foreach (PadButton b in other.PadHeld)
@@ -112,7 +124,7 @@ public sealed class InputState
 
     public bool GetKey(Key key) => _current.KeysHeld.Contains(key);
 
-    public bool GetKeyDown(Key key) => _current.KeysHeld.Contains(key) && !_previous.KeysHeld.Contains(key);
+    public bool GetKeyDown(Key key) => (_current.KeysHeld.Contains(key) && !_previous.KeysHeld.Contains(key)) || _current.KeysPressed.Contains(key);
 
     public bool GetKeyUp(Key key) => !_current.KeysHeld.Contains(key) && _previous.KeysHeld.Contains(key);
 
@@ -127,6 +139,18 @@ public sealed class InputState
     /// (on-screen controls worked with the pointer); 0 takes it away.
     /// </summary>
     public void SetVirtualAxis(string name, float value) => _virtualAxes[name] = value;
+
+    public bool GetPadButton(PadButton button) => _current.PadHeld.Contains(button);
+
+    public bool GetPadButtonDown(PadButton button) => _current.PadHeld.Contains(button) && !_previous.PadHeld.Contains(button);
+
+    public bool GetPadButtonUp(PadButton button) => !_current.PadHeld.Contains(button) && _previous.PadHeld.Contains(button);
+
+    /// <summary>
+    /// A gamepad button that presses whatever lies under the middle of the view, as a primary click with a
+    /// captured pointer does; null (the default) binds none.
+    /// </summary>
+    public PadButton? PressPadButton { get; set; }
 
     /// <summary>Value of a named axis this frame.</summary>
     public float GetAxis(string name)

@@ -9,7 +9,6 @@ using Glyphcrawl.Game.Director;
 using Glyphcrawl.Game.Levelgen;
 using Glyphcrawl.Game.Player;
 using Glyphcrawl.Game.Render;
-using Glyphcrawl.Game.Replay;
 using Glyphcrawl.Game.UI;
 
 namespace Glyphcrawl.Game.Content;
@@ -39,7 +38,7 @@ public static partial class GameScene
 
     public static void Build(Scene scene, GameConfig config)
     {
-        PrefabLibrary prefabs = GamePrefabs.Create(config);
+        PrefabLibrary prefabs = GamePrefabs.Create(config, LevelTextures.For(scene.Host));
         var refs = new PlayerScript();
         // Every trader, the one at the entrance and any the level places, opens the same shop.
         SceneObject shop = BuildShop(scene, refs);
@@ -47,13 +46,14 @@ public static partial class GameScene
         SceneObject level;
         try
         {
-            level = LevelAssets.LoadLevelTemplate(config.AssetsDirectory, prefabs);
+            level = LevelAssets.LoadLevelTemplate(config.AssetsDirectory, prefabs, LevelTextures.For(scene.Host));
             LevelAssets.ApplySeedOverride(level, config.LevelSeed);
             LevelAssets.ApplySizeOverride(level, config.LevelSize);
         }
         catch (LevelDataException e)
         {
             scene.Host.Log.Error($"The level data is broken: {e.Message}");
+            scene.Host.Scenes.ReportBuildError($"The level data is broken: {e.Message}");
             shop.Destroy();
             LevelErrorScreen.Build(scene, e.Message);
             return;
@@ -66,6 +66,7 @@ public static partial class GameScene
         scene.Create("Ambient").AddComponent(new Light { Type = LightType.Ambient, Intensity = 0.3f, Color = new Color(0.55f, 0.6f, 0.8f) });
 
         SceneObject player = BuildPlayer(scene, config, refs);
+        BuildWorld(scene, player);
 
         SceneObject director = scene.Create("Director");
         DirectorScript directing = director.AddComponent(new DirectorScript
@@ -83,18 +84,15 @@ public static partial class GameScene
         refs.Director = director;
 
         SceneObject ads = scene.Create("ADS");
-        ads.AddComponent(new AdsScript { Enabled = false, Units = AdSettings.Load(config.AssetsDirectory, scene.Host.Log) });
+        ads.AddComponent(new AdsScript { Enabled = false, Units = config.AdUnits });
         refs.ADS = ads;
-
-        SceneObject record = scene.Create("Record");
-        record.AddComponent(new ReplayPlayer());
-        refs.Record = record;
 
         BuildGate(scene);
         BuildHud(scene, refs);
         BuildPanels(scene, refs);
         BuildScreens(scene, refs, ads.GetComponent<AdsScript>()!);
         BuildControls(scene, refs);
+        BuildReplay(scene, config, refs, player);
         BuildEffects(scene, refs);
         BuildHitMarker(scene, refs);
         BuildPassKeyHint(scene, refs);
@@ -117,7 +115,7 @@ public static partial class GameScene
         // Upright planks and iron bands: a shut door, told apart from the walls round it.
         SceneObject door = gate.AddChild(GamePrefabs.Part(Mesh.Box, new(2.6f, 2.8f, 0.1f), new Color(0.55f, 0.34f, 0.15f), new(0, 1.4f, 0), name: "Door"));
         MeshRenderer planks = door.GetComponent<MeshRenderer>()!;
-        planks.Texture = LevelTextures.Get("door");
+        planks.Texture = LevelTextures.For(scene.Host).Get("door");
         planks.TextureTiling = 0.7f;
         planks.SurfaceClass = SurfaceClasses.Door;
         SceneObject beam = gate.AddChild(GamePrefabs.Part(Mesh.Box, new(3.2f, 0.3f, 0.12f), new Color(0.4f, 0.25f, 0.1f), new(0, 2.95f, 0), name: "Beam"));
@@ -131,7 +129,7 @@ public static partial class GameScene
 
     private static SceneObject BuildPlayer(Scene scene, GameConfig config, PlayerScript refs)
     {
-        var player = new SceneObject("Player", "Player");
+        var player = new SceneObject(ObjectNames.Player, GameTags.Player);
         player.Transform.LocalPosition = PlayerStart;
         player.Transform.LocalEulerAngles = new Vector3(0, PlayerStartYaw, 0);
         // In the scene before the camera's passes go on: they take their shaders from the running host.
@@ -141,11 +139,11 @@ public static partial class GameScene
         player.AddComponent(new FirstPersonController());
         refs.m_AudioSource = player.AddComponent(new AudioSource());
 
-        var cam = new SceneObject("Main Camera", "MainCamera");
+        var cam = new SceneObject(ObjectNames.MainCamera, GameTags.MainCamera);
         cam.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
         cam.AddComponent(new Camera { FieldOfView = 65f, NearClip = 0.05f, FarClip = 120f, BackgroundColor = new Color(0.02f, 0.02f, 0.04f), CullingMask = RenderLayers.FirstPersonMask });
         player.AddChild(cam);
-        CharacterPasses.Attach(cam, config);
+        CharacterPasses.Attach(cam, config, scene.Host);
         refs.Camera = cam.Transform;
         // The player's lantern: what is near him is lit and stands out from the dark beyond.
         var lantern = new SceneObject("Lantern");
@@ -205,7 +203,7 @@ public static partial class GameScene
         {
             grip.AddChild(p);
         }
-        o.AddChild(grip);
+        SwayFrame(o).AddChild(grip);
         o.SetActive(false);
         cam.AddChild(o);
         return o;

@@ -38,7 +38,7 @@ public static class ScenePlacements
     public static IReadOnlyList<Placement> Read(Scene scene)
     {
         var found = new List<Placement>();
-        SceneObject? level = scene.Find("Level(Clone)");
+        SceneObject? level = scene.Find(ObjectNames.LevelClone);
         foreach (SceneObject o in scene.AllObjects())
         {
             if (o.IsDestroyed || !o.ActiveInHierarchy || o.Parent?.GetComponent<TraderScript>() != null)
@@ -73,11 +73,11 @@ public static class ScenePlacements
         }
         return o.Tag switch
         {
-            "KeyWhite" or "KeyBlue" or "KeyRed" => "key",
-            "GameEnd" => "exit",
-            "Live" => "life",
-            "Gold" => "gold",
-            "Coin" => "coin",
+            GameTags.KeyWhite or GameTags.KeyBlue or GameTags.KeyRed => "key",
+            GameTags.GameEnd => "exit",
+            GameTags.Live => "life",
+            GameTags.Gold => "gold",
+            GameTags.Coin => "coin",
             _ when o.Tag.StartsWith("Potion", StringComparison.Ordinal) => "potion",
             _ when o.Tag.StartsWith("Weapon", StringComparison.Ordinal) && o.GetComponent<Collider>() != null => "weapon",
             _ when o.Name is "Chest" or "ChestLives" && o.GetComponent<Collider>() != null => "chest",

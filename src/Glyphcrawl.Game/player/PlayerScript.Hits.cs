@@ -41,8 +41,8 @@ public sealed partial class PlayerScript
 
     private static string Caption(string what) => what switch
     {
-        "BatEnemy" => "Bat",
-        "Enemy" => "Enemy",
+        GameTags.BatEnemy => "Bat",
+        GameTags.Enemy => GameTags.Enemy,
         _ => what,
     };
 

@@ -13,7 +13,7 @@ public sealed partial class PlayerScript
     {
         ShowPotionPanel(RedPotionInfo, RedPotionInfoRUS);
         Lives -= 1;
-        LifeTaken(null, "PotionRed");
+        LifeTaken(null, GameTags.PotionRed);
         if (Lives <= 0)
         {
             NoLives();

@@ -35,14 +35,16 @@ public static class SurfaceClasses
 
     private static readonly HashSet<string> PickupTags = new(StringComparer.Ordinal)
     {
-        "Coin", "Gold", "Live", "PotionRed", "PotionBlue", "PotionGreen", "PotionOrange", "KeyWhite", "KeyBlue", "KeyRed",
-        "WeaponAxe", "WeaponKnife", "WeaponWood", "WeaponSword", "WeaponMace", "WeaponPitchfork", "WeaponPickAxe", "WeaponPoleAxe", "WeaponBone",
+        GameTags.Coin, GameTags.Gold, GameTags.Live, GameTags.PotionRed, GameTags.PotionBlue, GameTags.PotionGreen, GameTags.PotionOrange,
+        GameTags.KeyWhite, GameTags.KeyBlue, GameTags.KeyRed,
+        GameTags.WeaponAxe, GameTags.WeaponKnife, GameTags.WeaponWood, GameTags.WeaponSword, GameTags.WeaponMace, GameTags.WeaponPitchfork,
+        GameTags.WeaponPickAxe, GameTags.WeaponPoleAxe, GameTags.WeaponBone,
     };
 
     /// <summary>The class of everything a template shows, by what the template is (its tag, name and behaviours).</summary>
     public static int Of(SceneObject root)
     {
-        if (root.Tag is "Enemy" or "BatEnemy" || HasBehaviour(root, "Enemy") || HasBehaviour(root, "EnemyBoss") || HasBehaviour(root, "AI"))
+        if (root.Tag is GameTags.Enemy or GameTags.BatEnemy || HasBehaviour(root, nameof(World.Enemy)) || HasBehaviour(root, "EnemyBoss") || HasBehaviour(root, "AI"))
         {
             return Enemy;
         }
@@ -50,7 +52,7 @@ public static class SurfaceClasses
         {
             return Pickup;
         }
-        if (root.Tag == "GameEnd")
+        if (root.Tag == GameTags.GameEnd)
         {
             return Exit;
         }

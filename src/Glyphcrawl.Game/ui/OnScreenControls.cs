@@ -15,6 +15,9 @@ public sealed class OnScreenControls : Behaviour
 {
     public PlayerScript? Player;
 
+    /// <summary>The joystick pads of the schemes that have one (each an image, with its knob as a child named "Knob").</summary>
+    public List<SceneObject> Pads = new();
+
     private Widget? _pad;
     private Widget? _knob;
     private Vector2 _knobRest;
@@ -63,25 +66,14 @@ public sealed class OnScreenControls : Behaviour
     /// <summary>The joystick pad of an active scheme under <paramref name="at"/> (screen fractions), or null.</summary>
     public Widget? PadAt(Vector2 at)
     {
-        foreach (SceneObject? scheme in Schemes())
+        foreach (SceneObject pad in Pads)
         {
-            if (scheme is not { ActiveInHierarchy: true })
-            {
-                continue;
-            }
-            SceneObject? pad = scheme.Name == "Joystick" ? scheme : scheme.FindChild("Joystick");
-            if (pad?.GetComponent<ImageWidget>() is ImageWidget w && pad.ActiveInHierarchy && w.Contains(at))
+            if (pad.ActiveInHierarchy && pad.GetComponent<ImageWidget>() is ImageWidget w && w.Contains(at))
             {
                 return w;
             }
         }
         return null;
-    }
-
-    private IEnumerable<SceneObject?> Schemes()
-    {
-        yield return Player?.Joystick;
-        yield return Player?.Mixed;
     }
 
     private void Release()

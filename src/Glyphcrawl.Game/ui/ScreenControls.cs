@@ -28,6 +28,11 @@ public sealed class ScreenControls : Behaviour
         // A free pointer clicks buttons or captures itself; it strikes nothing.
         Input.FreePointerPressesObjects = false;
         FollowCapture();
+        // A continue leaves the game standing still: the pause panel says how to play on.
+        if (Player != null)
+        {
+            Player.Continued += Pause;
+        }
     }
 
     /// <summary>Looking follows the capture: a free pointer does not turn the view.</summary>
@@ -75,7 +80,7 @@ public sealed class ScreenControls : Behaviour
         {
             return;
         }
-        if (!Paused && Time.TimeScale > 0)
+        if (!Paused && Time.TimeScale > 0 && !OnSlider(at))
         {
             Capture();
         }
@@ -86,6 +91,19 @@ public sealed class ScreenControls : Behaviour
     {
         Input.PointerCaptured = true;
         Input.PointerDrivesLook = true;
+    }
+
+    /// <summary>A click on a slider is the slider's own (the replay's position), not a click to look round.</summary>
+    private bool OnSlider(Vector2 at)
+    {
+        foreach (Widget w in Scene.Registered<Widget>())
+        {
+            if (w is Slider s && s.Visible && Replay.ReplayViewer.OnSlider(s, at))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>The trader's shop panel is up (every trader opens the same one).</summary>

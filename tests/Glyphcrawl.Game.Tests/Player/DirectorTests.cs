@@ -21,7 +21,7 @@ public sealed class DirectorTests
     }
 
     [Fact]
-    public void TheFirstEnemyComesInTheFirstFrameAfterSixSecondsAndTheNextOnTheClock()
+    public void The_first_enemy_comes_in_the_first_frame_after_six_seconds_and_the_next_on_the_clock()
     {
         using var run = InOpenSpace();
         float start = run.Director.next_spawn_time - 6f;
@@ -48,7 +48,7 @@ public sealed class DirectorTests
     }
 
     [Fact]
-    public void AfterALongFrameTheDirectorCatchesUpOneEnemyPerFrame()
+    public void After_a_long_frame_the_director_catches_up_one_enemy_per_frame()
     {
         using var run = InOpenSpace();
         run.Host.Frame(15f);
@@ -63,7 +63,7 @@ public sealed class DirectorTests
     }
 
     [Fact]
-    public void NoEnemyComesWhileTheTimeScaleIsZeroAndNoBurstFollows()
+    public void No_enemy_comes_while_the_time_scale_is_zero_and_no_burst_follows()
     {
         using var run = InOpenSpace();
         run.StepSeconds(5f);
@@ -78,7 +78,7 @@ public sealed class DirectorTests
     }
 
     [Fact]
-    public void EnemiesAppearInTheMiddleFifthOfTheViewBetweenFourAndNineMetresAhead()
+    public void Enemies_appear_in_the_middle_fifth_of_the_view_between_four_and_nine_metres_ahead()
     {
         using var run = InOpenSpace();
         Camera cam = run.Host.MainCamera!;
@@ -100,15 +100,16 @@ public sealed class DirectorTests
                 float vy = 0.5f + local.Y / (2f * tanHalf * local.Z);
                 Assert.InRange(vx, 0.4f - 1e-3f, 0.6f + 1e-3f);
                 Assert.Equal(0.6f, vy, 2);
-                SceneObject spawned = run.Scene.Roots.Last(r => r.Tag is "Enemy" or "BatEnemy");
-                Assert.Equal(run.Director.Transform.Position, spawned.Transform.Position);
+                // The enemy that came this frame stands exactly where the director put it.
+                Vector3 at = run.Director.Transform.Position;
+                Assert.Contains(run.Scene.FindAllWithTag("Enemy").Concat(run.Scene.FindAllWithTag("BatEnemy")), e => e.Transform.Position == at);
             }
         }
         Assert.True(depths.Max() - depths.Min() > 0.5f);
     }
 
     [Fact]
-    public void RestartLevelLeavesThePoleAxePickAxeAndBonePickups()
+    public void RestartLevel_leaves_the_PoleAxe_PickAxe_and_Bone_pickups()
     {
         using var run = new GameRun();
         SceneObject oldLevel = run.Scene.Find("Level(Clone)")!;
@@ -132,7 +133,8 @@ public sealed class DirectorTests
         SceneObject? newLevel = run.Scene.Find("Level(Clone)");
         Assert.NotNull(newLevel);
         Assert.NotSame(oldLevel, newLevel);
-        Assert.Empty(run.Scene.FindAllWithTag("Enemy"));
+        // The only enemies left are the new level's own (its boss).
+        Assert.All(run.Scene.FindAllWithTag("Enemy"), e => Assert.True(e.IsDescendantOf(newLevel!), e.Path));
         Assert.Single(run.Scene.FindAllWithTag("BatEnemy"));
         var loose = GamePrefabs.WeaponKinds.ToDictionary(k => k, k => run.Scene.FindAllWithTag(k).Count(o => o.Parent == null));
         Assert.Equal(

@@ -7,9 +7,11 @@ namespace Glyphcrawl.Game.Tests.Player;
 public sealed class SummaryTests
 {
     [Fact]
-    public void TheHeadlessRunReportsTheRun()
+    public void The_headless_run_reports_the_run()
     {
         string dir = Path.Combine(Path.GetTempPath(), "glyphcrawl-summary-" + Guid.NewGuid().ToString("N"));
+        // A settings file named on the command line must be in a folder that exists.
+        Directory.CreateDirectory(dir);
         TextWriter original = Console.Out;
         var output = new StringWriter();
         int code;
@@ -99,6 +101,7 @@ public sealed class EndFrameTests
     {
         string dir = Path.Combine(Path.GetTempPath(), "glyphcrawl-endframe-" + Guid.NewGuid().ToString("N"));
         string settings = Path.Combine(dir, "settings.json");
+        Directory.CreateDirectory(dir);
         TextWriter original = Console.Out;
         var output = new StringWriter();
         try

@@ -32,7 +32,7 @@ public static partial class LevelTool
                 "trader" => 'T',
                 "boss" => 'X',
                 "exit" => 'E',
-                "key" => p.Name switch { "KeyWhite" => 'W', "KeyBlue" => 'B', _ => 'R' },
+                "key" => p.Name switch { GameTags.KeyWhite => 'W', GameTags.KeyBlue => 'B', _ => 'R' },
                 "chest" => 'C',
                 _ => '\0',
             };
