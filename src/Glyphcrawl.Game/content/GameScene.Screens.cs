@@ -23,7 +23,7 @@ public static partial class GameScene
         ui.AddComponent(new KeepClearOfBanner());
         refs.UI = ui;
         // Dark enough that the captions stay readable over the brightest glyphs.
-        refs.BackgroundGO = Image(ui, "Background", new(0.01f, 0.01f), new(0.25f, 0.17f), new Color(0f, 0f, 0f, 0.8f), order: 5);
+        refs.BackgroundGO = Image(ui, "Background", new(0.01f, 0.01f), new(0.25f, 0.17f), new Color(0f, 0f, 0f, 0.85f), order: 5);
 
         refs.LivesTextGO = Label(ui, "LivesCaption", "Lives", new(0.02f, 0.02f), new(0.12f, 0.045f), 0.035f, Caption);
         refs.LivesTextRUSGO = Label(ui, "LivesCaptionRUS", "Жизни", new(0.02f, 0.02f), new(0.12f, 0.045f), 0.035f, Caption);
@@ -44,7 +44,7 @@ public static partial class GameScene
         refs.WeaponLiveRUS = refs.WeaponLive;
 
         // The purse: the spendable score that the trader takes, captioned in the player's language.
-        Image(ui, "PurseBackground", new(0.66f, 0.01f), new(0.33f, 0.07f), new Color(0f, 0f, 0f, 0.8f), order: 5);
+        Image(ui, "PurseBackground", new(0.66f, 0.01f), new(0.33f, 0.07f), new Color(0f, 0f, 0f, 0.85f), order: 5);
         Label(refs.ScoresTextGO, "PurseCaption", "Purse", new(0.67f, 0.02f), new(0.12f, 0.05f), 0.035f, Caption, TextAlign.Right);
         Label(refs.ScoresTextRUSGO, "PurseCaptionRUS", "Кошелёк", new(0.67f, 0.02f), new(0.12f, 0.05f), 0.035f, Caption, TextAlign.Right);
         Image(ui, "PurseIcon", new(0.8f, 0.03f), new(0.02f, 0.035f), new Color(1f, 0.8f, 0.2f), order: 10);

@@ -30,7 +30,7 @@ public readonly record struct SurfaceLook(Color Tint, float TintWeight, float Ra
         [SurfaceClasses.Wall] = new(new Color(0.55f, 0.68f, 0.95f), 0.6f, 0.3f, 0.72f, 0.55f, 1.2f),
         [SurfaceClasses.Floor] = new(new Color(1f, 0.66f, 0.3f), 0.65f, 0.18f, 0.45f, 0f, 1.1f),
         [SurfaceClasses.Ceiling] = new(new Color(0.6f, 0.45f, 1f), 0.7f, 0.1f, 0.32f, 0f, 1.8f),
-        [SurfaceClasses.Door] = new(new Color(1f, 0.55f, 0.12f), 0.75f, 0.55f, 0.85f, 0.9f, 1.25f),
+        [SurfaceClasses.Door] = new(new Color(1f, 0.55f, 0.12f), 0.75f, 0.5f, 0.85f, 0.9f, 1.05f),
         [SurfaceClasses.Frame] = new(new Color(1f, 0.92f, 0.7f), 0.7f, 0.5f, 0.8f, 0.6f, 1.05f),
         [SurfaceClasses.Pickup] = new(new Color(1f, 0.9f, 0.3f), 0.15f, 0.8f, 1f, 1f, 1.7f),
         [SurfaceClasses.Enemy] = new(new Color(1f, 0.16f, 0.12f), 0.92f, 0.75f, 1f, 1f, 1.9f),

@@ -35,6 +35,7 @@ public sealed class HitMarker : Behaviour
     public TextLabel? Caption;
 
     private SceneObject? _from;
+    private Engine.Physics.Collider? _body;
     private Vector3 _lastSeen;
     private float _left;
     private string _what = string.Empty;
@@ -51,6 +52,7 @@ public sealed class HitMarker : Behaviour
     public HitSide Show(SceneObject? from, Vector3 at, string what)
     {
         _from = from;
+        _body = from == null ? null : Body(from);
         _lastSeen = at;
         _left = ShowSeconds;
         _what = what;
@@ -81,7 +83,7 @@ public sealed class HitMarker : Behaviour
     {
         if (_from is { IsDestroyed: false } alive)
         {
-            _lastSeen = Centre(alive);
+            _lastSeen = _body is { Enabled: true } body ? body.WorldBounds.Center : alive.Transform.Position;
         }
         if (View == null)
         {
@@ -95,17 +97,17 @@ public sealed class HitMarker : Behaviour
         Layout(anchor, side);
     }
 
-    /// <summary>The middle of an object's body: its collider's bounds where it has one.</summary>
-    private static Vector3 Centre(SceneObject o)
+    /// <summary>The collider whose middle the mark points at (the hitter's body), found once per hit.</summary>
+    private static Engine.Physics.Collider? Body(SceneObject o)
     {
         foreach (Engine.Physics.Collider c in o.GetComponents<Engine.Physics.Collider>())
         {
-            if (c.Enabled)
+            if (c.Enabled && !c.IsTrigger)
             {
-                return c.WorldBounds.Center;
+                return c;
             }
         }
-        return o.Transform.Position;
+        return null;
     }
 
     /// <summary>
