@@ -44,7 +44,10 @@ public static class SurfaceClasses
     /// <summary>The class of everything a template shows, by what the template is (its tag, name and behaviours).</summary>
     public static int Of(SceneObject root)
     {
-        if (root.Tag is GameTags.Enemy or GameTags.BatEnemy || HasBehaviour(root, nameof(World.Enemy)) || HasBehaviour(root, "EnemyBoss") || HasBehaviour(root, "AI"))
+        // Hazards that end the run (spikes) look as dangerous as enemies. The follower (the "AI"
+        // behaviour) walks with the player and is no enemy: it is drawn as a prop.
+        if (root.Tag is GameTags.Enemy or GameTags.BatEnemy || HasBehaviour(root, nameof(World.Enemy)) || HasBehaviour(root, nameof(World.EnemyBoss))
+            || HasBehaviour(root, nameof(World.ColGameOverScript)))
         {
             return Enemy;
         }

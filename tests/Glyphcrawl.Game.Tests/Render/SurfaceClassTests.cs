@@ -106,6 +106,13 @@ public sealed class SurfaceClassTests
             Assert.All(Meshes(o), m => Assert.True(m.SurfaceClass == cls || m.Emissive && cls == SurfaceClasses.Exit, $"{o.Name}/{m.SceneObject.Name} is class {m.SurfaceClass}"));
         }
         Assert.All(Meshes(run.Player.TraderGO!), m => Assert.Equal(SurfaceClasses.Trader, m.SurfaceClass));
+        // The follower at the entrance walks with the player: not drawn as an enemy.
+        Assert.All(run.Scene.FindComponents<Glyphcrawl.Game.World.AI>().SelectMany(a => Meshes(a.SceneObject)), m => Assert.NotEqual(SurfaceClasses.Enemy, m.SurfaceClass));
+        Assert.NotEmpty(run.Scene.FindComponents<Glyphcrawl.Game.World.AI>());
+        // Spikes end the run: they look as dangerous as an enemy.
+        SceneObject spikes = SurfaceClasses.Classify(run.Prefabs.Get("Spikes")!);
+        Assert.All(Meshes(spikes), m => Assert.Equal(SurfaceClasses.Enemy, m.SurfaceClass));
+        Assert.All(Meshes(run.Prefabs.Get("Boss")!), m => Assert.Equal(SurfaceClasses.Enemy, m.SurfaceClass));
         Assert.All(Meshes(run.Scene.Find("Gate")!), m => Assert.True(m.SurfaceClass is SurfaceClasses.Door or SurfaceClasses.Frame));
 
         // The director's enemies, as it sends them.
