@@ -39,6 +39,19 @@ public sealed class RaylibAudioOutput : IAudioOutput
 
     public bool HasDevice { get; }
 
+    public float MasterVolume
+    {
+        get => _fallback.MasterVolume;
+        set
+        {
+            _fallback.MasterVolume = value;
+            if (HasDevice && !_disposed)
+            {
+                RL.SetMasterVolume(_fallback.MasterVolume);
+            }
+        }
+    }
+
     /// <summary>What was asked to play, also with a device (for diagnostics and tests).</summary>
     public IReadOnlyList<PlayedSound> Played => _fallback.Played;
 

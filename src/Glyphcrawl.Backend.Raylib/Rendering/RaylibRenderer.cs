@@ -99,9 +99,10 @@ public sealed partial class RaylibRenderer : IRenderer
             bool stereo = host.Graphics.StereoEnabled && cam.TargetEyes != StereoEyes.None;
             if (stereo)
             {
-                int half = host.ScreenWidth / 2;
-                RenderView(scene, host, cam, preset, 0, half, -cam.EyeSeparation * 0.5f, offscreen);
-                RenderView(scene, host, cam, preset, half, host.ScreenWidth - half, cam.EyeSeparation * 0.5f, offscreen);
+                EyeView left = StereoLayout.Left(host.ScreenWidth, host.ScreenHeight, cam.EyeSeparation);
+                EyeView right = StereoLayout.Right(host.ScreenWidth, host.ScreenHeight, cam.EyeSeparation);
+                RenderView(scene, host, cam, preset, left.X, left.Width, left.EyeOffset, offscreen);
+                RenderView(scene, host, cam, preset, right.X, right.Width, right.EyeOffset, offscreen);
             }
             else
             {
@@ -111,14 +112,14 @@ public sealed partial class RaylibRenderer : IRenderer
         if (offscreen)
         {
             RL.BeginTextureMode(_frameTarget);
-            DrawWidgets(scene, host);
+            DrawWidgetLayers(scene, host);
             Rlgl.DrawRenderBatchActive();
             RL.EndTextureMode();
             RaylibGraphicsBackend.DrawFlipped(_frameTarget.Texture, RL.GetScreenWidth(), RL.GetScreenHeight());
         }
         else
         {
-            DrawWidgets(scene, host);
+            DrawWidgetLayers(scene, host);
         }
         if (_pendingScreenshot != null)
         {

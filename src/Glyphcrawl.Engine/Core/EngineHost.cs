@@ -6,6 +6,8 @@ using Glyphcrawl.Engine.Input;
 using Glyphcrawl.Engine.Physics;
 using Glyphcrawl.Engine.Rendering;
 using Glyphcrawl.Engine.Settings;
+using Glyphcrawl.Engine.Stereo;
+using Glyphcrawl.Engine.UI;
 
 namespace Glyphcrawl.Engine.Core;
 
@@ -56,6 +58,7 @@ public sealed class EngineHost : IDisposable
     private readonly IInputSource? _inputSource;
     private readonly List<Func<IEnumerable<KeyValuePair<string, object?>>>> _summary = new();
     private SceneObject? _pressed;
+    private SceneObject? _gazed;
 
     public EngineHost(HostOptions? options = null)
     {
@@ -79,6 +82,7 @@ public sealed class EngineHost : IDisposable
         Renderer = options.Renderer?.Invoke(this) ?? new HeadlessRenderer(new HeadlessGraphicsBackend(shaders));
         Graphics = new Graphics(Renderer.Backend, Clock);
         Audio = options.Audio?.Invoke(this) ?? new RecordingAudioOutput(() => Clock.FrameCount);
+        Stereo = new StereoDevices(Graphics, Log);
     }
 
     public Clock Clock { get; }
@@ -100,6 +104,15 @@ public sealed class EngineHost : IDisposable
     public Graphics Graphics { get; }
 
     public IAudioOutput Audio { get; }
+
+    /// <summary>Focus and pointer handling of the widgets (keyboard, gamepad, mouse).</summary>
+    public WidgetInput Widgets { get; } = new();
+
+    /// <summary>The stereo device and stereo rendering.</summary>
+    public StereoDevices Stereo { get; }
+
+    /// <summary>The object under the gaze pointer (the middle of each eye's view) in stereo rendering, if any.</summary>
+    public SceneObject? Gazed => _gazed;
 
     public Scene? Scene => Scenes.Current;
 
@@ -160,8 +173,11 @@ public sealed class EngineHost : IDisposable
     /// <summary>
     /// One frame, in this order:
     /// <list type="number">
-    /// <item>input is read for the frame; the clock advances by <paramref name="unscaledDelta"/> × time scale;</item>
+    /// <item>input is read for the frame; the clock advances by <paramref name="unscaledDelta"/> × time scale;
+    /// a stereo device asked for last frame takes its place;</item>
     /// <item>first-run calls of behaviours that have not run yet (also those spawned last frame or meanwhile);</item>
+    /// <item>the widgets take the keyboard, gamepad and free pointer (focus, presses, back, sliders); in stereo
+    /// rendering the gaze pointer's enter and leave calls;</item>
     /// <item>physics steps of 0.02 s of game time, as many as game time owes (none at time scale 0),
     /// each: physics-step calls, the simulation step, then its contact and trigger calls;</item>
     /// <item>press and release on the collider under the pointer;</item>
@@ -178,12 +194,15 @@ public sealed class EngineHost : IDisposable
         Input.ScreenSize = new Vector2(ScreenWidth, ScreenHeight);
         Input.Advance(_inputSource, Clock.FrameCount);
         Clock.BeginFrame(unscaledDelta);
+        Stereo.ApplyPending();
         Scene? scene = Scene;
         if (scene != null)
         {
             scene.RunPendingStarts();
-            int steps = Clock.TakePhysicsSteps();
             IPhysicsWorld? world = PhysicsFor(scene);
+            Widgets.Update(scene, Input, unscaledDelta, pointerUsable: !Input.PointerCaptured && !Graphics.StereoEnabled);
+            UpdateGaze(scene, world);
+            int steps = Clock.TakePhysicsSteps();
             for (int i = 0; i < steps; i++)
             {
                 Clock.InPhysicsStep = true;
@@ -233,9 +252,38 @@ public sealed class EngineHost : IDisposable
         }
     }
 
+    private void UpdateGaze(Scene scene, IPhysicsWorld? world)
+    {
+        SceneObject? target = null;
+        if (Graphics.StereoEnabled)
+        {
+            // Each eye draws the whole widget layout, so the middle of either eye's view is the middle of the layout.
+            target = WidgetInput.TopmostAt(scene, new Vector2(0.5f, 0.5f))?.SceneObject;
+            if (target == null && world != null && MainCamera is Camera cam &&
+                world.Raycast(cam.ViewportPointToRay(new Vector2(0.5f, 0.5f)), cam.FarClip, out RaycastHit hit))
+            {
+                target = hit.SceneObject;
+            }
+        }
+        if (target == _gazed)
+        {
+            return;
+        }
+        SceneObject? left = _gazed;
+        _gazed = target;
+        if (left != null && left.Scene == scene)
+        {
+            scene.Dispatch(left, "pointer exit", static b => b.OnPointerExit());
+        }
+        if (target != null)
+        {
+            scene.Dispatch(target, "pointer enter", static b => b.OnPointerEnter());
+        }
+    }
+
     private void DispatchPointer(Scene scene, IPhysicsWorld? world)
     {
-        if (Input.GetPointerButtonDown(0) && world != null)
+        if (Input.GetPointerButtonDown(0) && world != null && !Widgets.PointerTookPress)
         {
             Camera? cam = MainCamera;
             if (cam != null)

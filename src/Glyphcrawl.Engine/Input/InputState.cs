@@ -108,6 +108,16 @@ public sealed class InputState
 
     public bool GetKeyUp(Key key) => !_current.KeysHeld.Contains(key) && _previous.KeysHeld.Contains(key);
 
+    public bool GetPad(PadButton button) => _current.PadHeld.Contains(button);
+
+    public bool GetPadDown(PadButton button) => _current.PadHeld.Contains(button) && !_previous.PadHeld.Contains(button);
+
+    /// <summary>The left gamepad stick this frame, each axis from −1 to 1 (up positive).</summary>
+    public Vector2 LeftStick => _current.LeftStick;
+
+    /// <summary>True when the pointer is at another pixel than in the last frame.</summary>
+    public bool PointerMoved => _current.PointerPosition != _previous.PointerPosition;
+
     public bool GetPointerButton(int button) => button is >= 0 and < 3 && _current.PointerHeld[button];
 
     public bool GetPointerButtonDown(int button) => button is >= 0 and < 3 && _current.PointerHeld[button] && !_previous.PointerHeld[button];

@@ -7,8 +7,9 @@ using Glyphcrawl.Game.Player;
 namespace Glyphcrawl.Game.UI;
 
 /// <summary>
-/// The game screen's pointer and keys: a click on a button presses it; a click elsewhere captures the
-/// pointer for looking (clicks then strike through the middle of the view); Escape pauses and resumes.
+/// The game screen's pointer and keys: a click on a button presses it (the engine's widgets do that); a
+/// click elsewhere captures the pointer for looking (clicks then strike through the middle of the view);
+/// Escape pauses and resumes.
 /// The pointer turns the view only while it is captured, so a free cursor can reach the buttons; it is
 /// freed while a panel with buttons is up (the trader's shop, the end-of-run screens).
 /// </summary>
@@ -19,11 +20,15 @@ public sealed class ScreenControls : Behaviour
 
     public bool Paused { get; private set; }
 
+    /// <summary>Whether a click in the view captures the pointer for looking (off in the keyboard-turning scheme).</summary>
+    public bool MouseLook { get; set; } = true;
+
     protected override void OnStart() => Input.PointerDrivesLook = Input.PointerCaptured;
 
     protected override void OnFrame()
     {
-        if (Input.GetButtonDown("Cancel"))
+        // Escape on a panel with a way back (the options over the pause panel) is that panel's.
+        if (Input.GetButtonDown("Cancel") && !Host!.Widgets.BackTaken)
         {
             if (Paused)
             {
@@ -35,31 +40,17 @@ public sealed class ScreenControls : Behaviour
             }
         }
         // The end-of-run screens and the trader's shop need the pointer back for their buttons.
-        if (Input.PointerCaptured && (Time.TimeScale <= 0 || Player?.BGWIN is { ActiveSelf: true } || ShopShown))
+        if (Input.PointerCaptured && (!MouseLook || Time.TimeScale <= 0 || Player?.BGWIN is { ActiveSelf: true } || ShopShown))
         {
             Input.PointerCaptured = false;
         }
         Input.PointerDrivesLook = Input.PointerCaptured;
-        if (!Input.GetPointerButtonDown(0))
+        // A press on a button is the button's (the widgets click it on release); elsewhere it captures the pointer.
+        if (!Input.GetPointerButtonDown(0) || Host!.Widgets.PointerTookPress)
         {
             return;
         }
-        Vector2 screen = Input.ScreenSize;
-        Vector2 at = screen.X > 0 && screen.Y > 0 ? Input.PointerPosition / screen : Vector2.Zero;
-        Button? hit = null;
-        foreach (Widget w in Scene.Registered<Widget>())
-        {
-            if (w is Button b && b.Visible && b.Interactable && b.Contains(at) && (hit == null || b.Order >= hit.Order))
-            {
-                hit = b;
-            }
-        }
-        if (hit != null && !Input.PointerCaptured)
-        {
-            hit.Click();
-            return;
-        }
-        if (!Paused && Time.TimeScale > 0)
+        if (MouseLook && !Paused && Time.TimeScale > 0)
         {
             Input.PointerCaptured = true;
         }
