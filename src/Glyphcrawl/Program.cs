@@ -4,6 +4,7 @@ using Glyphcrawl.Backend.Raylib.Host;
 using Glyphcrawl.Backend.Raylib.Rendering;
 using Glyphcrawl.Engine.Core;
 using Glyphcrawl.Engine.Headless;
+using Glyphcrawl.Engine.Input;
 using Glyphcrawl.Engine.Settings;
 using Glyphcrawl.Game.Content;
 
@@ -58,9 +59,11 @@ public static partial class Program
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen." };
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Write the last rendered frame to this PNG file before exit." };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let a scripted player walk the level (demos, screenshots)." };
+        var input = new Option<FileInfo?>("--input") { Description = "Feed the input from this file of frame-stamped events (see the README)." };
+        var recordInput = new Option<FileInfo?>("--record-input") { Description = "Write what the player does to this file, in the --input format." };
 
         var root = new RootCommand("Glyphcrawl: a first-person retro dungeon crawler drawn in character cells.");
-        foreach (Option o in new Option[] { scene, seed, rngSeed, settings, headless, frames, window, fullscreen, screenshot, autopilot })
+        foreach (Option o in new Option[] { scene, seed, rngSeed, settings, headless, frames, window, fullscreen, screenshot, autopilot, input, recordInput })
         {
             root.Options.Add(o);
         }
@@ -78,6 +81,8 @@ public static partial class Program
                 Fullscreen = result.GetValue(fullscreen),
                 Screenshot = result.GetValue(screenshot)?.FullName,
                 Autopilot = result.GetValue(autopilot),
+                InputFile = result.GetValue(input)?.FullName,
+                RecordInputFile = result.GetValue(recordInput)?.FullName,
             };
             return RunGame(run);
         });
@@ -122,6 +127,10 @@ public static partial class Program
         public string? Screenshot { get; init; }
 
         public bool Autopilot { get; init; }
+
+        public string? InputFile { get; init; }
+
+        public string? RecordInputFile { get; init; }
     }
 
     internal static int RunGame(RunOptions run)
@@ -144,24 +153,44 @@ public static partial class Program
 
     private static int RunHeadless(RunOptions run, GameConfig config, string settingsPath, string logPath)
     {
+        if (!ScriptedInputFor(run, null, out InputScript? script, out InputRecorder? recorder))
+        {
+            return ExitBadArguments;
+        }
+        using InputRecorder? recording = recorder;
         var options = GameHost.WithGameDefaults(
             new HostOptions
             {
                 SettingsPath = settingsPath,
                 LogPath = logPath,
                 RngSeed = run.RngSeed,
+                Input = (IInputSource?)recorder ?? script,
                 ScreenWidth = run.Window.Width,
                 ScreenHeight = run.Window.Height,
             },
             config);
         using var host = new EngineHost(options);
+        AttachRecorder(recorder, host);
         GameSetup.Configure(host, config);
         if (!host.LoadFirstScene(run.Scene))
         {
             return 1;
         }
         var runner = new HeadlessRunner(host);
-        long done = runner.Run(run.Frames ?? 600);
+        if (script != null)
+        {
+            // A recording of a window run holds its frame times and window sizes: replayed with them, it repeats exactly.
+            runner.BeforeFrame = frame =>
+            {
+                runner.FrameTime = script.FrameTimeAt(frame) ?? InputRecorder.HeadlessFrameTime;
+                if (script.WindowAt(frame) is (int w, int h))
+                {
+                    host.ScreenWidth = w;
+                    host.ScreenHeight = h;
+                }
+            };
+        }
+        long done = runner.Run(run.Frames ?? script?.EndFrame ?? 600);
         if (run.Screenshot != null)
         {
             host.Log.Warning("--screenshot needs a window; no picture is rendered in a headless run");
@@ -172,12 +201,18 @@ public static partial class Program
 
     private static int RunWindow(RunOptions run, GameConfig config, string settingsPath, string logPath)
     {
+        var devices = new Glyphcrawl.Backend.Raylib.Input.RaylibInputSource();
+        if (!ScriptedInputFor(run, devices, out InputScript? script, out InputRecorder? recorder))
+        {
+            return ExitBadArguments;
+        }
+        using InputRecorder? recording = recorder;
         var window = new WindowOptions
         {
             Width = run.Window.Width,
             Height = run.Window.Height,
             Fullscreen = run.Fullscreen,
-            Frames = run.Frames,
+            Frames = run.Frames ?? script?.EndFrame,
             ScreenshotPath = run.Screenshot,
         };
         WindowHost.Open(window);
@@ -194,13 +229,14 @@ public static partial class Program
                 LogPath = logPath,
                 RngSeed = run.RngSeed,
                 Renderer = _ => renderer,
-                Input = new Glyphcrawl.Backend.Raylib.Input.RaylibInputSource(),
+                Input = (IInputSource?)recorder ?? (IInputSource?)script ?? devices,
                 Audio = h => new Glyphcrawl.Backend.Raylib.Audio.RaylibAudioOutput(h.Log, () => h.Clock.FrameCount),
                 ScreenWidth = run.Window.Width,
                 ScreenHeight = run.Window.Height,
             },
             config);
         using var host = new EngineHost(options);
+        AttachRecorder(recorder, host);
         GameSetup.Configure(host, config);
         if (!host.LoadFirstScene(run.Scene))
         {

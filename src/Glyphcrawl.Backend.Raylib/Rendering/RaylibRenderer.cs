@@ -154,6 +154,9 @@ public sealed partial class RaylibRenderer : IRenderer
         {
             RL.ImageFlipVertical(ref img);
         }
+        // Translucent widgets leave their alpha in the picture's alpha channel; a screenshot is what the
+        // window shows, which is opaque.
+        RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
         bool ok = RL.ExportImage(img, path);
         RL.UnloadImage(img);
         return ok;

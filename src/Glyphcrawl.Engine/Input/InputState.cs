@@ -92,6 +92,9 @@ public sealed class InputState
     /// <summary>Screen size in pixels, set by the host (for pointer rays).</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
+    /// <summary>Whether the left and right arrow keys feed "Horizontal" (sideways steps); off when the game turns with them.</summary>
+    public bool ArrowKeysStrafe { get; set; } = true;
+
     /// <summary>True while the pointer is captured for looking: clicks go through the middle of the view.</summary>
     public bool PointerCaptured { get; set; }
 
@@ -131,7 +134,7 @@ public sealed class InputState
         switch (name)
         {
             case "Horizontal":
-                v += KeyAxis(_current, Key.D, Key.A) + KeyAxis(_current, Key.Right, Key.Left) + _current.LeftStick.X;
+                v += KeyAxis(_current, Key.D, Key.A) + (ArrowKeysStrafe ? KeyAxis(_current, Key.Right, Key.Left) : 0f) + _current.LeftStick.X;
                 break;
             case "Vertical":
                 v += KeyAxis(_current, Key.W, Key.S) + KeyAxis(_current, Key.Up, Key.Down) + _current.LeftStick.Y;

@@ -317,6 +317,7 @@ public sealed class WidgetInput
         Vector2 size = scene.Host.Input.ScreenSize;
         Vector2 from = Centre(Focused, size);
         Vector2 d = Directions[direction];
+        bool across = direction is Left or Right;
         Selectable? best = null;
         float bestScore = float.MaxValue;
         Selectable? wrap = null;
@@ -329,10 +330,11 @@ public sealed class WidgetInput
             }
             Vector2 v = Centre(c, size) - from;
             float along = Vector2.Dot(v, d);
-            float across = MathF.Abs(v.X * d.Y - v.Y * d.X);
+            float off = MathF.Abs(v.X * d.Y - v.Y * d.X);
+            // A widget in line with the focused one (on its row, or in its column) comes before any other.
+            float score = (InLine(Focused, c, across) ? 0f : 100000f) + along + off * 2f;
             if (along > 1f)
             {
-                float score = along + across * 2f;
                 if (score < bestScore)
                 {
                     bestScore = score;
@@ -342,10 +344,10 @@ public sealed class WidgetInput
             else if (along < -1f)
             {
                 // Past the last widget in that direction the focus wraps round to the far end.
-                float score = -along - across * 2f;
-                if (score > wrapScore)
+                float back = (InLine(Focused, c, across) ? 100000f : 0f) - along - off * 2f;
+                if (back > wrapScore)
                 {
-                    wrapScore = score;
+                    wrapScore = back;
                     wrap = c;
                 }
             }
@@ -389,6 +391,11 @@ public sealed class WidgetInput
             }
         }
     }
+
+    /// <summary>True when the two widgets overlap across the direction of travel (a row for left and right, a column for up and down).</summary>
+    private static bool InLine(Widget a, Widget b, bool row) => row
+        ? a.Position.Y < b.Position.Y + b.Size.Y && b.Position.Y < a.Position.Y + a.Size.Y
+        : a.Position.X < b.Position.X + b.Size.X && b.Position.X < a.Position.X + a.Size.X;
 
     private static Vector2 Centre(Widget w, Vector2 screen) => (w.Position + w.Size * 0.5f) * screen;
 }

@@ -62,6 +62,8 @@ public static partial class GameScene
         sun.Transform.LocalEulerAngles = new Vector3(55, 30, 0);
         sun.AddComponent(new Light { Type = LightType.Directional, Intensity = 0.35f, Color = new Color(0.7f, 0.75f, 0.9f) });
 
+        // The language screens start before the player, so that his opening panel finds the language stored.
+        SceneObject localization = Root(scene, "Localization");
         SceneObject player = BuildPlayer(scene, config, refs);
 
         SceneObject director = scene.Create("Director");
@@ -87,6 +89,7 @@ public static partial class GameScene
         BuildControls(scene, refs);
         BuildEffects(scene, refs);
         BuildTrader(scene, prefabs, refs, director, shop);
+        BuildMenus(scene, refs, shop, localization);
         if (config.Autopilot)
         {
             scene.Create("Autopilot").AddComponent(new Autopilot { Controls = config.AutopilotControls, Player = refs });
@@ -122,9 +125,9 @@ public static partial class GameScene
         refs.m_AudioSource = player.AddComponent(new AudioSource());
 
         var cam = new SceneObject("Main Camera", "MainCamera");
-        cam.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
         cam.AddComponent(new Camera { FieldOfView = 65f, NearClip = 0.05f, FarClip = 120f, BackgroundColor = new Color(0.02f, 0.02f, 0.04f) });
-        player.AddChild(cam);
+        Head(player).AddChild(cam);
+        AddScoreCounter(player);
         CharacterPasses.Attach(cam, config);
         refs.Camera = cam.Transform;
 

@@ -63,8 +63,15 @@ public sealed class ScreenControls : Behaviour
     {
         Paused = true;
         Input.PointerCaptured = false;
-        Player?.PauseGame();
-        Player?.PlayMENUAudio();
+        if (Player != null)
+        {
+            Player.PauseGame();
+            Player.PlayMENUAudio();
+        }
+        else
+        {
+            Time.TimeScale = 0f;
+        }
         PausePanel?.SetActive(true);
     }
 
@@ -72,8 +79,15 @@ public sealed class ScreenControls : Behaviour
     {
         Paused = false;
         PausePanel?.SetActive(false);
-        Player?.ResumeGame();
-        Player?.PlayMENUAudio();
+        if (Player != null)
+        {
+            Player.ResumeGame();
+            Player.PlayMENUAudio();
+        }
+        else
+        {
+            Time.TimeScale = 1f;
+        }
     }
 
     protected override void OnDestroyed()
