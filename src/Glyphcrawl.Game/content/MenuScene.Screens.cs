@@ -195,7 +195,9 @@ public static partial class MenuScene
                 Vector3 p = part.Transform.LocalPosition;
                 if (p.Z + SegmentLength < z - SegmentLength)
                 {
-                    part.Transform.LocalPosition = p with { Z = p.Z + Length };
+                    float behind = z - SegmentLength - (p.Z + SegmentLength);
+                    float laps = MathF.Ceiling(behind / Length);
+                    part.Transform.LocalPosition = p with { Z = p.Z + laps * Length };
                 }
             }
         }
