@@ -51,6 +51,7 @@ public static partial class GameScene
         }
         options = OptionsScreen.Build(scene, lang, new OptionsScreen.Hooks(refs, English, Russian, mode.Menu, mode.Cardboard, CloseOptions) { Restart = () => refs.RestartGame() });
 
+        screenControls.OptionsPanel = options;
         BuildPauseLanguage(pause, lang, screenControls, options);
         BuildEndScreensLanguage(refs, lang);
         BuildShopLanguage(scene, shop, lang, shopLang, wares);
@@ -113,7 +114,8 @@ public static partial class GameScene
     {
         if (refs.BGGAMEOVER is SceneObject over)
         {
-            over.AddComponent(new WidgetScreen { Order = 40, FirstSelected = over.FindChild("Restart")?.GetComponent<Button>() });
+            // Nothing is focused until the player moves the focus: a jump (Space) held as the run ends must not start the next one.
+            over.AddComponent(new WidgetScreen { Order = 40, FocusFirstWhenNone = false });
             (lang.GOtitle, lang.GOtitleRUS) = Twin(over.FindChild("Title")!, "КОНЕЦ ИГРЫ");
             lang.MorePairs.Add(Twin(over.FindChild("ScoreCaption")!, "Очки:"));
             lang.MorePairs.Add(ButtonCaptions(over.FindChild("Continue")!, "Continue (watch an ad)", "Продолжить (реклама)"));
@@ -124,7 +126,7 @@ public static partial class GameScene
         }
         if (refs.BGWIN is SceneObject win)
         {
-            win.AddComponent(new WidgetScreen { Order = 40, FirstSelected = win.FindChild("Restart")?.GetComponent<Button>() });
+            win.AddComponent(new WidgetScreen { Order = 40, FocusFirstWhenNone = false });
             (lang.WINtitle, lang.WINtitleRUS) = Twin(win.FindChild("Title")!, "ВЫ ВЫБРАЛИСЬ");
             lang.MorePairs.Add(Twin(win.FindChild("ScoreCaption")!, "Очки:"));
             (lang.WINrestart, lang.WINrestartRUS) = ButtonCaptions(win.FindChild("Restart")!, "New run", "Новый забег");

@@ -18,6 +18,9 @@ public sealed class ScreenControls : Behaviour
     public PlayerScript? Player;
     public SceneObject? PausePanel;
 
+    /// <summary>A screen opened from the pause panel (the options), closed too when play resumes.</summary>
+    public SceneObject? OptionsPanel;
+
     public bool Paused { get; private set; }
 
     /// <summary>Whether a click in the view captures the pointer for looking (off in the keyboard-turning scheme).</summary>
@@ -79,6 +82,7 @@ public sealed class ScreenControls : Behaviour
     {
         Paused = false;
         PausePanel?.SetActive(false);
+        OptionsPanel?.SetActive(false);
         if (Player != null)
         {
             Player.ResumeGame();

@@ -250,4 +250,28 @@ public sealed class MenuTests
         Assert.NotEqual(clips[0], clips[1]);
         Assert.All(clips, c => Assert.StartsWith("menu-", c, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_menus_direct_loads_and_its_interstitial_entry()
+    {
+        using (var m = new MenuRun())
+        {
+            m.Step();
+            MenuScript menu = m.Object("Menu").GetComponent<MenuScript>()!;
+            var network = (SimulatedAdNetwork)m.Object("ADS").GetComponent<AdsScript>()!.Network;
+            menu.StartButtonAD();
+            Assert.Contains(network.Shown, s => s.StartsWith("interstitial", StringComparison.Ordinal));
+            Assert.True(m.Object("ADS").GetComponent<AdsScript>()!.interstitial!.IsLoaded());
+            menu.LoadGame();
+            m.Step();
+            Assert.Equal("game", m.Scene.Name);
+        }
+        using (var m = new MenuRun())
+        {
+            m.Step();
+            m.Object("Menu").GetComponent<MenuScript>()!.LoadTutorial();
+            m.Step();
+            Assert.Equal("tutorial", m.Scene.Name);
+        }
+    }
 }

@@ -247,4 +247,36 @@ public sealed class OptionsTests
         Assert.False(pause.ActiveSelf);
         Assert.Equal(1f, run.Host.Clock.TimeScale);
     }
+
+    [Fact]
+    public void Resuming_with_the_gamepads_start_button_closes_the_options_too()
+    {
+        using var run = new GameRun();
+        run.Input.At(run.Host.Clock.FrameCount, r => r.PadHeld.Add(PadButton.Start));
+        run.Step(2);
+        SceneObject pause = run.Scene.Roots.First(r => r.Name == "PausePanel");
+        SceneObject options = run.Scene.Roots.First(r => r.Name == "Options");
+        pause.FindChild("OptionsButton")!.GetComponent<Button>()!.Click();
+        run.Step();
+        run.Input.At(run.Host.Clock.FrameCount, r => r.PadHeld.Add(PadButton.Start));
+        run.Step(2);
+        Assert.False(options.ActiveSelf);
+        Assert.False(pause.ActiveSelf);
+        Assert.Equal(1f, run.Host.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void Space_held_as_the_run_ends_does_not_press_a_button_of_the_game_over_screen()
+    {
+        using var run = new GameRun();
+        run.Player.NoLives();
+        run.Input.At(run.Host.Clock.FrameCount, r => r.KeysHeld.Add(Key.Space));
+        run.Step(3);
+        Assert.True(run.Player.BGGAMEOVER!.ActiveSelf);
+        Assert.Null(run.Host.Widgets.Focused);
+        // The keys reach its buttons once the player moves the focus.
+        run.Input.At(run.Host.Clock.FrameCount, r => r.KeysHeld.Add(Key.Down));
+        run.Step(2);
+        Assert.NotNull(run.Host.Widgets.Focused);
+    }
 }
