@@ -59,11 +59,12 @@ public static partial class Program
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen." };
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Write the last rendered frame to this PNG file before exit." };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let a scripted player walk the level (demos, screenshots)." };
+        var noAds = new Option<bool>("--no-ads") { Description = "Run without advertisements." };
         var input = new Option<FileInfo?>("--input") { Description = "Feed the input from this file of frame-stamped events (see the README)." };
         var recordInput = new Option<FileInfo?>("--record-input") { Description = "Write what the player does to this file, in the --input format." };
 
         var root = new RootCommand("Glyphcrawl: a first-person retro dungeon crawler drawn in character cells.");
-        foreach (Option o in new Option[] { scene, seed, rngSeed, settings, headless, frames, window, fullscreen, screenshot, autopilot, input, recordInput })
+        foreach (Option o in new Option[] { scene, seed, rngSeed, settings, headless, frames, window, fullscreen, screenshot, autopilot, noAds, input, recordInput })
         {
             root.Options.Add(o);
         }
@@ -81,6 +82,7 @@ public static partial class Program
                 Fullscreen = result.GetValue(fullscreen),
                 Screenshot = result.GetValue(screenshot)?.FullName,
                 Autopilot = result.GetValue(autopilot),
+                NoAds = result.GetValue(noAds),
                 InputFile = result.GetValue(input)?.FullName,
                 RecordInputFile = result.GetValue(recordInput)?.FullName,
             };
@@ -128,6 +130,8 @@ public static partial class Program
 
         public bool Autopilot { get; init; }
 
+        public bool NoAds { get; init; }
+
         public string? InputFile { get; init; }
 
         public string? RecordInputFile { get; init; }
@@ -137,7 +141,7 @@ public static partial class Program
     {
         string settingsPath = run.SettingsPath ?? SettingsStore.DefaultPath();
         string logPath = Path.Combine(Path.GetDirectoryName(settingsPath) ?? ".", "glyphcrawl.log");
-        var config = new GameConfig { LevelSeed = run.LevelSeed, Autopilot = run.Autopilot };
+        var config = new GameConfig { LevelSeed = run.LevelSeed, Autopilot = run.Autopilot, NoAds = run.NoAds };
         if (run.RngSeed is int engineSeed && run.LevelSeed == null)
         {
             // Without a level seed the level generator would seed itself from the clock; the engine seed

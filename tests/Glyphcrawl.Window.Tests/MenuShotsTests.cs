@@ -30,7 +30,8 @@ public sealed class MenuShotsTests
     {
         public Run(string scene, Action<Glyphcrawl.Engine.Settings.SettingsStore>? store = null)
         {
-            var config = new GameConfig { LevelSeed = 7 };
+            // No ads: the interstitial that Play shows would cover the loading screen.
+            var config = new GameConfig { LevelSeed = 7, NoAds = true };
             Renderer = new RaylibRenderer(GameShaders.For(config.AssetsDirectory).Find) { OffscreenSize = (1280, 720) };
             RaylibRenderer renderer = Renderer;
             Host = new EngineHost(GameHost.WithGameDefaults(new HostOptions { Renderer = _ => renderer, Input = Input, LogToStandardError = false, RngSeed = 7 }, config));

@@ -113,6 +113,7 @@ public sealed partial class RaylibRenderer : IRenderer
         {
             RL.BeginTextureMode(_frameTarget);
             DrawWidgetLayers(scene, host);
+            DrawOverlay(host);
             Rlgl.DrawRenderBatchActive();
             RL.EndTextureMode();
             RaylibGraphicsBackend.DrawFlipped(_frameTarget.Texture, RL.GetScreenWidth(), RL.GetScreenHeight());
@@ -120,6 +121,7 @@ public sealed partial class RaylibRenderer : IRenderer
         else
         {
             DrawWidgetLayers(scene, host);
+            DrawOverlay(host);
         }
         if (_pendingScreenshot != null)
         {

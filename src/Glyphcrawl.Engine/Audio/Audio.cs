@@ -34,8 +34,14 @@ public interface IAudioOutput : IDisposable
 {
     bool HasDevice { get; }
 
-    /// <summary>Loudness of everything played, from 0 (silent) to 1 (as the sources ask).</summary>
-    float MasterVolume { get; set; }
+    /// <summary>Loudness of everything played, from 0 (silent) to 1 (as the sources ask); an output without a volume control ignores it.</summary>
+    float MasterVolume
+    {
+        get => 1f;
+        set
+        {
+        }
+    }
 
     void Play(AudioClip clip, AudioSource source, bool oneShot);
 

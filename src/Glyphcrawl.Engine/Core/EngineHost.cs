@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Glyphcrawl.Engine.Ads;
 using Glyphcrawl.Engine.Audio;
 using Glyphcrawl.Engine.Input;
 using Glyphcrawl.Engine.Physics;
@@ -82,6 +83,8 @@ public sealed class EngineHost : IDisposable
         Renderer = options.Renderer?.Invoke(this) ?? new HeadlessRenderer(new HeadlessGraphicsBackend(shaders));
         Graphics = new Graphics(Renderer.Backend, Clock);
         Audio = options.Audio?.Invoke(this) ?? new RecordingAudioOutput(() => Clock.FrameCount);
+        Overlay = new ScreenOverlay();
+        Ads = new AdNetwork(this, options.RngSeed);
         Stereo = new StereoDevices(Graphics, Log);
     }
 
@@ -105,6 +108,12 @@ public sealed class EngineHost : IDisposable
 
     public IAudioOutput Audio { get; }
 
+    /// <summary>Platform drawing over every scene (advertisements).</summary>
+    public ScreenOverlay Overlay { get; }
+
+    /// <summary>The advertising network.</summary>
+    public AdNetwork Ads { get; }
+
     /// <summary>Focus and pointer handling of the widgets (keyboard, gamepad, mouse).</summary>
     public WidgetInput Widgets { get; } = new();
 
@@ -113,6 +122,9 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>The object under the gaze pointer (the middle of each eye's view) in stereo rendering, if any.</summary>
     public SceneObject? Gazed => _gazed;
+
+    /// <summary>True in a frame in which a full-screen ad held the game: no game moment ran.</summary>
+    public bool GameHeld { get; private set; }
 
     public Scene? Scene => Scenes.Current;
 
@@ -173,8 +185,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>
     /// One frame, in this order:
     /// <list type="number">
-    /// <item>input is read for the frame; the clock advances by <paramref name="unscaledDelta"/> × time scale;
-    /// a stereo device asked for last frame takes its place;</item>
+    /// <item>input is read for the frame; between frames, the advertising network completes its due
+    /// loads, runs the ad on screen and delivers its callbacks; the clock advances by
+    /// <paramref name="unscaledDelta"/> × time scale; a stereo device asked for last frame takes its place;</item>
     /// <item>first-run calls of behaviours that have not run yet (also those spawned last frame or meanwhile);</item>
     /// <item>the widgets take the keyboard, gamepad and free pointer (focus, presses, back, sliders); in stereo
     /// rendering the gaze pointer's enter and leave calls;</item>
@@ -188,15 +201,23 @@ public sealed class EngineHost : IDisposable
     /// <item>each enabled camera renders, then its passes run in component order; widgets draw on top;</item>
     /// <item>audio is updated; destroyed objects are removed; a requested scene change is applied.</item>
     /// </list>
+    /// While a full-screen ad covers the window the game is held: its clock stands still (the time
+    /// scale is left as the game set it), it sees no input, and only rendering and audio run.
     /// </summary>
     public void Frame(float unscaledDelta)
     {
         Input.ScreenSize = new Vector2(ScreenWidth, ScreenHeight);
         Input.Advance(_inputSource, Clock.FrameCount);
-        Clock.BeginFrame(unscaledDelta);
+        GameHeld = Ads.Update(unscaledDelta);
+        Clock.BeginFrame(GameHeld ? 0f : unscaledDelta);
         Stereo.ApplyPending();
         Scene? scene = Scene;
-        if (scene != null)
+        if (scene != null && GameHeld)
+        {
+            Renderer.RenderFrame(scene, this);
+            Audio.Update();
+        }
+        else if (scene != null)
         {
             scene.RunPendingStarts();
             IPhysicsWorld? world = PhysicsFor(scene);
@@ -242,7 +263,7 @@ public sealed class EngineHost : IDisposable
                 {
                     continue;
                 }
-                if (c.SceneObject.Tag == "MainCamera")
+                if (c.SceneObject.Tag == Camera.MainCameraTag)
                 {
                     return c;
                 }
@@ -283,12 +304,15 @@ public sealed class EngineHost : IDisposable
 
     private void DispatchPointer(Scene scene, IPhysicsWorld? world)
     {
-        if (Input.GetPointerButtonDown(0) && world != null && !Widgets.PointerTookPress)
+        // A press that a widget took (a click on a button, South on a focused one) is not also a press on the world.
+        bool padPress = Input.PressPadButton is PadButton pad && Input.GetPadButtonDown(pad) && !Widgets.PressTaken;
+        bool pointerPress = Input.GetPointerButtonDown(0) && !Widgets.PointerTookPress;
+        if ((pointerPress || padPress) && world != null)
         {
             Camera? cam = MainCamera;
             if (cam != null)
             {
-                Ray ray = Input.PointerCaptured
+                Ray ray = Input.PointerCaptured || padPress
                     ? cam.ViewportPointToRay(new Vector2(0.5f, 0.5f))
                     : cam.ScreenPointToRay(Input.PointerPosition, new Vector2(ScreenWidth, ScreenHeight));
                 if (world.Raycast(ray, cam.FarClip, out RaycastHit hit))
@@ -299,7 +323,8 @@ public sealed class EngineHost : IDisposable
                 }
             }
         }
-        if (Input.GetPointerButtonUp(0) && _pressed != null)
+        bool padRelease = Input.PressPadButton is PadButton held && Input.GetPadButtonUp(held);
+        if ((Input.GetPointerButtonUp(0) || padRelease) && _pressed != null)
         {
             SceneObject target = _pressed;
             _pressed = null;

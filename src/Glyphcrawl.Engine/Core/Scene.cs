@@ -592,7 +592,7 @@ public sealed class Scene
     // ---- look-ups ----
 
     /// <summary>
-    /// First active object with this name; a name with '/' is a path ("Player/Main Camera/Guide"):
+    /// First active object with this name; a name with '/' is a path ("Rig/Head/Eye"):
     /// the first segment names any object, the rest its descendants.
     /// </summary>
     public SceneObject? Find(string name)

@@ -65,10 +65,18 @@ public static partial class GameScene
         loc.AddComponent(wares);
     }
 
-    /// <summary>The camera's parent: the eye height and the look's pitch are its, the camera sits at its origin.</summary>
+    /// <summary>The eye camera's object, at the origin of the player's "Main Camera" object.</summary>
+    public const string EyeName = "Eye";
+
+    /// <summary>
+    /// The player's "Main Camera" object: the eye height and the look's pitch are its; the eye camera sits
+    /// at its origin (the flat mode puts eye cameras back there), and the carried objects' guide hangs below it.
+    /// </summary>
     private static SceneObject Head(SceneObject player)
     {
-        var head = new SceneObject("Head");
+        // Tagged as the main camera, so that what looks for it (carrying, walking) turns with the view; the
+        // engine's main camera is still the eye's, the scene's one camera.
+        var head = new SceneObject(ObjectNames.MainCamera, GameTags.MainCamera);
         head.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
         player.AddChild(head);
         if (player.GetComponent<FirstPersonController>() is FirstPersonController fpc)
@@ -92,13 +100,17 @@ public static partial class GameScene
     {
         if (pause.GetComponent<ImageWidget>() is ImageWidget back)
         {
-            back.Size = back.Size with { Y = 0.47f };
+            back.Size = back.Size with { Y = 0.49f };
         }
         pause.AddComponent(new WidgetScreen { Order = 45, OnBack = controls.Resume });
         lang.MorePairs.Add(Twin(pause.FindChild("Title")!, "ПАУЗА"));
         lang.MorePairs.Add(ButtonCaptions(pause.FindChild("Resume")!, "Resume", "Продолжить"));
         lang.MorePairs.Add(ButtonCaptions(pause.FindChild("SaveQuit")!, "Save score and quit", "Сохранить очки и выйти"));
-        SceneObject optionsButton = ButtonObject(pause, "OptionsButton", string.Empty, new(0.38f, 0.65f), new(0.24f, 0.07f), () =>
+        if (pause.FindChild("Hint") is SceneObject hint)
+        {
+            lang.MorePairs.Add(Twin(hint, "Esc или Start: продолжить"));
+        }
+        SceneObject optionsButton = ButtonObject(pause, "OptionsButton", string.Empty, new(0.38f, 0.69f), new(0.24f, 0.07f), () =>
         {
             pause.SetActive(false);
             options.SetActive(true);
@@ -118,21 +130,29 @@ public static partial class GameScene
             over.AddComponent(new WidgetScreen { Order = 40, FocusFirstWhenNone = false });
             (lang.GOtitle, lang.GOtitleRUS) = Twin(over.FindChild("Title")!, "КОНЕЦ ИГРЫ");
             lang.MorePairs.Add(Twin(over.FindChild("ScoreCaption")!, "Очки:"));
-            lang.MorePairs.Add(ButtonCaptions(over.FindChild("Continue")!, "Continue (watch an ad)", "Продолжить (реклама)"));
+            // Without ads the screen offers no continue.
+            if (over.FindChild("Continue") is SceneObject continueButton)
+            {
+                lang.MorePairs.Add(ButtonCaptions(continueButton, "Continue (watch an ad)", "Продолжить (реклама)"));
+            }
             (lang.GOrestart, lang.GOrestartRUS) = ButtonCaptions(over.FindChild("Restart")!, "New run", "Новый забег");
             lang.MorePairs.Add(ButtonCaptions(over.FindChild("Menu")!, "Menu", "Меню"));
             (lang.GOexit, lang.GOexitRUS) = ButtonCaptions(over.FindChild("Quit")!, "Quit", "Выход");
-            Gaze(over, "Continue", "Restart", "Menu", "Quit");
+            Gaze(over, "Continue", "Banner", "Restart", "Menu", "Quit");
         }
         if (refs.BGWIN is SceneObject win)
         {
             win.AddComponent(new WidgetScreen { Order = 40, FocusFirstWhenNone = false });
             (lang.WINtitle, lang.WINtitleRUS) = Twin(win.FindChild("Title")!, "ВЫ ВЫБРАЛИСЬ");
             lang.MorePairs.Add(Twin(win.FindChild("ScoreCaption")!, "Очки:"));
+            if (win.FindChild("Reward") is SceneObject reward)
+            {
+                lang.MorePairs.Add(ButtonCaptions(reward, "+150 score (watch an ad)", "+150 очков (реклама)"));
+            }
             (lang.WINrestart, lang.WINrestartRUS) = ButtonCaptions(win.FindChild("Restart")!, "New run", "Новый забег");
             lang.MorePairs.Add(ButtonCaptions(win.FindChild("Menu")!, "Menu", "Меню"));
             lang.MorePairs.Add(ButtonCaptions(win.FindChild("Quit")!, "Quit", "Выход"));
-            Gaze(win, "Restart", "Menu", "Quit");
+            Gaze(win, "Reward", "Banner", "Restart", "Menu", "Quit");
         }
     }
 
@@ -148,7 +168,7 @@ public static partial class GameScene
     private static (SceneObject? English, SceneObject? Russian) Twin(SceneObject english, string russian)
     {
         TextLabel l = english.GetComponent<TextLabel>()!;
-        var twin = new SceneObject(english.Name + "RUS");
+        var twin = new SceneObject(english.Name + ObjectNames.RussianSuffix);
         twin.AddComponent(new TextLabel { Text = russian, Position = l.Position, Size = l.Size, FontSize = l.FontSize, Color = l.Color, Align = l.Align, Order = l.Order });
         twin.SetActive(false);
         english.Parent?.AddChild(twin);

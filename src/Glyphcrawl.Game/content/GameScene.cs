@@ -65,6 +65,7 @@ public static partial class GameScene
         // The language screens start before the player, so that his opening panel finds the language stored.
         SceneObject localization = Root(scene, "Localization");
         SceneObject player = BuildPlayer(scene, config, refs);
+        BuildWorld(scene, player);
 
         SceneObject director = scene.Create("Director");
         director.AddComponent(new DirectorScript
@@ -75,7 +76,7 @@ public static partial class GameScene
         refs.Director = director;
 
         SceneObject ads = scene.Create("ADS");
-        ads.AddComponent(new AdsScript { Enabled = false, Units = AdSettings.Load(config.AssetsDirectory, scene.Host.Log) });
+        ads.AddComponent(new AdsScript { Enabled = false, Units = config.AdUnits });
         refs.ADS = ads;
 
         SceneObject record = scene.Create("Record");
@@ -114,7 +115,7 @@ public static partial class GameScene
 
     private static SceneObject BuildPlayer(Scene scene, GameConfig config, PlayerScript refs)
     {
-        var player = new SceneObject("Player", "Player");
+        var player = new SceneObject(ObjectNames.Player, GameTags.Player);
         player.Transform.LocalPosition = PlayerStart;
         player.Transform.LocalEulerAngles = new Vector3(0, PlayerStartYaw, 0);
         // In the scene before the camera's passes go on: they take their shaders from the running host.
@@ -124,16 +125,17 @@ public static partial class GameScene
         player.AddComponent(new FirstPersonController());
         refs.m_AudioSource = player.AddComponent(new AudioSource());
 
-        var cam = new SceneObject("Main Camera", "MainCamera");
+        SceneObject head = Head(player);
+        var cam = new SceneObject(EyeName);
         cam.AddComponent(new Camera { FieldOfView = 65f, NearClip = 0.05f, FarClip = 120f, BackgroundColor = new Color(0.02f, 0.02f, 0.04f) });
-        Head(player).AddChild(cam);
+        head.AddChild(cam);
         AddScoreCounter(player);
         CharacterPasses.Attach(cam, config);
         refs.Camera = cam.Transform;
 
         var guide = new SceneObject("Guide");
         guide.Transform.LocalPosition = new Vector3(0, 0, 1.5f);
-        cam.AddChild(guide);
+        head.AddChild(guide);
 
         refs.Axe = HeldWeapon(cam, "Axe", GamePrefabs.Axe(), new(0, 60, 0));
         refs.Knife = HeldWeapon(cam, "Knife", GamePrefabs.Knife(), new(0, 50, 0), new(0.13f, -0.01f, 0.2f));
@@ -181,7 +183,7 @@ public static partial class GameScene
         {
             grip.AddChild(p);
         }
-        o.AddChild(grip);
+        SwayFrame(o).AddChild(grip);
         o.SetActive(false);
         cam.AddChild(o);
         return o;

@@ -25,8 +25,8 @@ public static partial class MenuScene
         UiKit.Label(main, "Title", "GLYPHCRAWL", new(ButtonX, 0.07f), new(0.6f, 0.11f), 0.095f, UiKit.Accent, order: 12);
         more.Add(UiKit.Labels(main, "Subtitle", "A descent in character cells", "Спуск в мир символов", new(ButtonX, 0.18f), new(0.6f, 0.05f), 0.035f, UiKit.Caption, order: 12).AsTuple);
 
-        more.Add(UiKit.Labels(main, "GoldCaption", "Gold", "Золото", new(ButtonX, 0.27f), new(0.1f, 0.045f), 0.034f, UiKit.Caption, order: 12).AsTuple);
-        TextLabel gold = UiKit.Label(main, "Gold", string.Empty, new(ButtonX + 0.1f, 0.27f), new(0.17f, 0.045f), 0.034f, UiKit.Accent, order: 12);
+        more.Add(UiKit.Labels(main, "GoldCaption", "Gold:", "Золото:", new(ButtonX, 0.27f), new(0.1f, 0.045f), 0.034f, UiKit.Caption, order: 12).AsTuple);
+        TextLabel gold = UiKit.Label(main, "GoldAmount", string.Empty, new(ButtonX + 0.1f, 0.27f), new(0.17f, 0.045f), 0.034f, UiKit.Accent, order: 12);
         main.AddComponent(new StartButton { TextButton = gold });
 
         float y = 0.35f;
@@ -57,7 +57,7 @@ public static partial class MenuScene
         Add("HelpButton", "How to play", "Как играть", () => Clicked(drift, () => Open(main, help)));
         Add("LanguageButton", "Language: English", "Язык: русский", () => Clicked(drift, () =>
         {
-            if (scene.Host.Settings.GetInt("RUS", 0) == 1)
+            if (scene.Host.Settings.GetInt(SettingsKeys.RUS, 0) == 1)
             {
                 lang.ENGtext();
             }

@@ -27,7 +27,7 @@ public static partial class MenuScene
 
         BuildCommon(scene);
         SceneObject ads = UiKit.Root(scene, "ADS");
-        ads.AddComponent(new AdsScript { Units = AdSettings.Load(config.AssetsDirectory, scene.Host.Log) });
+        ads.AddComponent(new AdsScript { Units = config.AdUnits });
 
         (SceneObject rig, SceneObject camera, CameraMove drift) = BuildCameraRig(scene, config);
         BuildCorridor(scene, rig);
@@ -99,12 +99,12 @@ public static partial class MenuScene
         SceneObject rig = UiKit.Root(scene, "CameraRig");
         rig.Transform.LocalPosition = new Vector3(0f, 1.55f, 0f);
         rig.Transform.LocalEulerAngles = new Vector3(6f, 0f, 0f);
-        var cam = new SceneObject("Main Camera", "MainCamera");
+        var cam = new SceneObject(ObjectNames.MainCamera, GameTags.MainCamera);
         cam.AddComponent(new Camera { FieldOfView = 62f, FarClip = 60f, BackgroundColor = new Color(0.01f, 0.01f, 0.03f) });
         rig.AddChild(cam);
         CharacterPasses.Attach(cam, config);
         var audio = rig.AddComponent(new Engine.Audio.AudioSource { Volume = 0.6f });
-        CameraMove drift = rig.AddComponent(new CameraMove { MenuSounds = GameSounds.List("menu"), m_AudioSource = audio });
+        CameraMove drift = rig.AddComponent(new CameraMove { MenuSounds = new List<Engine.Audio.AudioClip?>(GameSounds.List("menu")), m_AudioSource = audio });
 
         // A golden key turning slowly in the light, drifting along with the camera.
         var relic = new SceneObject("Relic");

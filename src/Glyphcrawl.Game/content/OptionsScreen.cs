@@ -44,8 +44,8 @@ internal static class OptionsScreen
         (lang.GAME, lang.GAMERUS) = UiKit.Labels(root, "GAME", "Game", "Игра", new(RightColumn, 0.15f), new(ColumnWidth, 0.045f), 0.04f, UiKit.Accent, order: o).AsTuple;
 
         // Graphics.
-        (lang.QUALITY, lang.QUALITYRUS) = Caption(root, "QUALITY", "Quality", "Качество", Left, 0.21f, o);
-        List<Button> quality = UiKit.Row(root, "Quality", new(Left, 0.245f), ColumnWidth, RowHeight, new (string, string, Action)[]
+        (lang.QUALITY, lang.QUALITYRUS) = Caption(root, "QUALITY", "Graphics quality", "Качество графики", Left, 0.21f, o);
+        List<Button> quality = UiKit.Row(root, "Level", new(Left, 0.245f), ColumnWidth, RowHeight, new (string, string, Action)[]
         {
             ("Low", "Низкое", h.qLow),
             ("Middle", "Среднее", h.qMiddle),
@@ -54,7 +54,7 @@ internal static class OptionsScreen
         (lang.QUALITYlow, lang.QUALITYlowRUS) = rowPairs[0].AsTuple;
         (lang.QUALITYmiddle, lang.QUALITYmiddleRUS) = rowPairs[1].AsTuple;
         (lang.QUALITYhigh, lang.QUALITYhighRUS) = rowPairs[2].AsTuple;
-        Mark(marks, quality, () => store.GetInt("Quality", 2), 0, 2, 3);
+        Mark(marks, quality, () => store.GetInt(SettingsKeys.Quality, 2), 0, 2, 3);
 
         more.Add(Caption(root, "Pass", "Picture", "Изображение", Left, 0.32f, o));
         rowPairs.Clear();
@@ -66,33 +66,33 @@ internal static class OptionsScreen
             ("Etching", "Гравюра", h.brondavellShaderEnable),
         }, rowPairs, o);
         AddAll(more, rowPairs);
-        marks.Marks.Add((passes[0], () => !store.HasKey("brondavellshaderPref") || store.GetInt("OLDshaderPref", 0) == 1));
-        marks.Marks.Add((passes[1], () => store.HasKey("brondavellshaderPref") && store.GetInt("NEWshaderPref", 0) == 1));
-        marks.Marks.Add((passes[2], () => store.HasKey("brondavellshaderPref") && store.GetInt("dravmokshaderPref", 0) == 1));
-        marks.Marks.Add((passes[3], () => store.GetInt("brondavellshaderPref", 0) == 1));
+        marks.Marks.Add((passes[0], () => !store.HasKey(SettingsKeys.brondavellshaderPref) || store.GetInt(SettingsKeys.OLDshaderPref, 0) == 1));
+        marks.Marks.Add((passes[1], () => store.HasKey(SettingsKeys.brondavellshaderPref) && store.GetInt(SettingsKeys.NEWshaderPref, 0) == 1));
+        marks.Marks.Add((passes[2], () => store.HasKey(SettingsKeys.brondavellshaderPref) && store.GetInt(SettingsKeys.dravmokshaderPref, 0) == 1));
+        marks.Marks.Add((passes[3], () => store.GetInt(SettingsKeys.brondavellshaderPref, 0) == 1));
 
         (lang.PostProcessTitle, lang.PostProcessTitleRUS) = Caption(root, "PostProcessTitle", "Dark edges", "Затемнение краёв", Left, 0.43f, o);
         rowPairs.Clear();
-        List<Button> post = UiKit.Row(root, "PostProcess", new(Left, 0.465f), ColumnWidth, RowHeight, new (string, string, Action)[]
+        List<Button> post = UiKit.Row(root, "Edges", new(Left, 0.465f), ColumnWidth, RowHeight, new (string, string, Action)[]
         {
             ("On", "Вкл.", h.PostProcessON),
             ("Off", "Выкл.", h.PostProcessOFF),
         }, rowPairs, o);
         (lang.PostProcessTitleON, lang.PostProcessTitleONRUS) = rowPairs[0].AsTuple;
         (lang.PostProcessTitleOFF, lang.PostProcessTitleOFFRUS) = rowPairs[1].AsTuple;
-        marks.Marks.Add((post[0], () => store.GetInt("PostProcess", 0) == 1));
-        marks.Marks.Add((post[1], () => !store.HasKey("PostProcess") || store.GetInt("PostProcess") != 1));
+        marks.Marks.Add((post[0], () => store.GetInt(SettingsKeys.PostProcess, 0) == 1));
+        marks.Marks.Add((post[1], () => !store.HasKey(SettingsKeys.PostProcess) || store.GetInt(SettingsKeys.PostProcess) != 1));
 
-        more.Add(Caption(root, "Effects", "Embers and glows", "Искры и отсветы", Left, 0.54f, o));
+        more.Add(Caption(root, "EffectsTitle", "Embers and glows", "Искры и отсветы", Left, 0.54f, o));
         rowPairs.Clear();
-        List<Button> effects = UiKit.Row(root, "Effects", new(Left, 0.575f), ColumnWidth, RowHeight, new (string, string, Action)[]
+        List<Button> effects = UiKit.Row(root, "Embers", new(Left, 0.575f), ColumnWidth, RowHeight, new (string, string, Action)[]
         {
             ("On", "Вкл.", h.ControlEffectsON),
             ("Off", "Выкл.", h.ControlEffectsOFF),
         }, rowPairs, o);
         AddAll(more, rowPairs);
-        marks.Marks.Add((effects[0], () => !store.HasKey("Effects") || store.GetInt("Effects") == 1));
-        marks.Marks.Add((effects[1], () => store.HasKey("Effects") && store.GetInt("Effects") != 1));
+        marks.Marks.Add((effects[0], () => !store.HasKey(SettingsKeys.Effects) || store.GetInt(SettingsKeys.Effects) == 1));
+        marks.Marks.Add((effects[1], () => store.HasKey(SettingsKeys.Effects) && store.GetInt(SettingsKeys.Effects) != 1));
 
         more.Add(Caption(root, "Display", "Display", "Экран", Left, 0.65f, o));
         rowPairs.Clear();
@@ -118,7 +118,7 @@ internal static class OptionsScreen
         (lang.SENSlow, lang.SENSlowRUS) = rowPairs[0].AsTuple;
         (lang.SENSmiddle, lang.SENSmiddleRUS) = rowPairs[1].AsTuple;
         (lang.SENShigh, lang.SENShighRUS) = rowPairs[2].AsTuple;
-        Mark(marks, sens, () => store.GetInt("Sensivity", 7), 5, 7, 9);
+        Mark(marks, sens, () => store.GetInt(SettingsKeys.Sensivity, 7), 5, 7, 9);
 
         (lang.CONTROL, lang.CONTROLRUS) = Caption(root, "CONTROL", "Controls", "Управление", RightColumn, 0.32f, o);
         rowPairs.Clear();
@@ -131,16 +131,16 @@ internal static class OptionsScreen
         (lang.CONTROLoptionsON, lang.CONTROLoptionsONRUS) = rowPairs[0].AsTuple;
         (lang.CONTROLoptionsOFF, lang.CONTROLoptionsOFFRUS) = rowPairs[1].AsTuple;
         (lang.CONTROLoptionsMIX, lang.CONTROLoptionsMIXRUS) = rowPairs[2].AsTuple;
-        marks.Marks.Add((controls[0], () => store.GetInt("Touch", 0) != 1 && store.GetInt("Mixed", 0) != 1));
-        marks.Marks.Add((controls[1], () => store.GetInt("Touch", 0) == 1));
-        marks.Marks.Add((controls[2], () => store.GetInt("Touch", 0) != 1 && store.GetInt("Mixed", 0) == 1));
+        marks.Marks.Add((controls[0], () => store.GetInt(SettingsKeys.Touch, 0) != 1 && store.GetInt(SettingsKeys.Mixed, 0) != 1));
+        marks.Marks.Add((controls[1], () => store.GetInt(SettingsKeys.Touch, 0) == 1));
+        marks.Marks.Add((controls[2], () => store.GetInt(SettingsKeys.Touch, 0) != 1 && store.GetInt(SettingsKeys.Mixed, 0) == 1));
 
         (lang.LANGUAGE, lang.LANGUAGERUS) = Caption(root, "LANGUAGE", "Language", "Язык", RightColumn, 0.43f, o);
         float half = (ColumnWidth - 0.008f) / 2f;
         Button english = LanguageButton(root, "English", "English", hooks.English, new(RightColumn, 0.465f), half, o);
         Button russian = LanguageButton(root, "Russian", "Русский", hooks.Russian, new(RightColumn + half + 0.008f, 0.465f), half, o);
-        marks.Marks.Add((english, () => store.GetInt("RUS", 0) != 1));
-        marks.Marks.Add((russian, () => store.GetInt("RUS", 0) == 1));
+        marks.Marks.Add((english, () => store.GetInt(SettingsKeys.RUS, 0) != 1));
+        marks.Marks.Add((russian, () => store.GetInt(SettingsKeys.RUS, 0) == 1));
 
         // Sound.
         (lang.SOUND, lang.SOUNDRUS) = Caption(root, "SOUND", "Sound", "Звук", RightColumn, 0.54f, o);

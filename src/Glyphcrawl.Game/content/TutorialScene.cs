@@ -42,10 +42,10 @@ public static class TutorialScene
         BuildRoom(scene);
         (FirstPersonController fpc, SceneObject camera) = BuildPlayer(scene, config);
         CharacterPassChoice.ApplyStored(camera, scene.Host.Settings);
-        scene.Host.SetQualityLevel(scene.Host.Settings.GetInt("Quality", 2), applyExpensiveChanges: true);
+        scene.Host.SetQualityLevel(scene.Host.Settings.GetInt(SettingsKeys.Quality, 2), applyExpensiveChanges: true);
 
         SceneObject ui = UiKit.Root(scene, "TutorialUI");
-        SceneObject joystick = UiKit.Image(ui, "Joystick", new(0.04f, 0.7f), new(0.14f, 0.25f), new Color(1f, 1f, 1f, 0.08f), 3);
+        SceneObject joystick = UiKit.Image(ui, nameof(Player.PlayerScript.Joystick), new(0.04f, 0.7f), new(0.14f, 0.25f), new Color(1f, 1f, 1f, 0.08f), 3);
         var panels = new SceneObject[PanelTexts.Length];
         for (int i = 0; i < panels.Length; i++)
         {
@@ -65,7 +65,7 @@ public static class TutorialScene
             five = panels[4],
             six = panels[5],
         });
-        UiKit.Label(ui, "Crosshair", "+", new(0.49f, 0.475f), new(0.02f, 0.05f), 0.045f, new Color(1f, 1f, 1f, 0.8f), TextAlign.Center);
+        UiKit.Label(ui, ObjectNames.Crosshair, "+", new(0.49f, 0.475f), new(0.02f, 0.05f), 0.045f, new Color(1f, 1f, 1f, 0.8f), TextAlign.Center);
         lang.MorePairs.Add(UiKit.Labels(ui, "Hint", "TUTORIAL   Escape: pause (picture quality, back to the menu)", "ОБУЧЕНИЕ   Escape: пауза (качество картинки, возврат в меню)",
             new(0.02f, 0.02f), new(0.7f, 0.04f), 0.026f, UiKit.Caption, order: 10).AsTuple);
 
@@ -90,7 +90,7 @@ public static class TutorialScene
         lang.MorePairs.Add(UiKit.Labels(pause, "QualityCaption", "Picture quality (this visit only)", "Качество картинки (только сейчас)",
             new(0.32f, 0.46f), new(0.36f, 0.035f), 0.026f, UiKit.Caption, TextAlign.Center, 46).AsTuple);
         var pairs = new List<UiKit.Pair>();
-        UiKit.Row(pause, "Quality", new(0.33f, 0.5f), 0.34f, 0.06f, new (string, string, Action)[]
+        UiKit.Row(pause, "Level", new(0.33f, 0.5f), 0.34f, 0.06f, new (string, string, Action)[]
         {
             ("Low", "Низкое", quality.qLow),
             ("Middle", "Среднее", quality.qMiddle),
@@ -107,7 +107,7 @@ public static class TutorialScene
 
     private static (FirstPersonController Controller, SceneObject Camera) BuildPlayer(Scene scene, GameConfig config)
     {
-        var player = new SceneObject("Player", "Player");
+        var player = new SceneObject(ObjectNames.Player, GameTags.Player);
         player.Transform.LocalPosition = new Vector3(0f, 1.1f, -4f);
         scene.Add(player);
         player.AddComponent(new Rigidbody { Mass = 1f, Locks = RotationLock.All });
@@ -116,11 +116,11 @@ public static class TutorialScene
         var head = new SceneObject("Head");
         head.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
         player.AddChild(head);
-        var cam = new SceneObject("Main Camera", "MainCamera");
+        var cam = new SceneObject(ObjectNames.MainCamera, GameTags.MainCamera);
         cam.AddComponent(new Camera { FieldOfView = 65f, FarClip = 60f, BackgroundColor = new Color(0.02f, 0.02f, 0.04f) });
         head.AddChild(cam);
         CharacterPasses.Attach(cam, config);
-        float sensitivity = scene.Host.Settings.HasKey("Sensivity") ? scene.Host.Settings.GetInt("Sensivity") : 7f;
+        float sensitivity = scene.Host.Settings.HasKey(SettingsKeys.Sensivity) ? scene.Host.Settings.GetInt(SettingsKeys.Sensivity) : 7f;
         FirstPersonController fpc = player.AddComponent(new FirstPersonController { CameraObject = head, LookSensitivityX = sensitivity, LookSensitivityY = sensitivity });
         return (fpc, cam);
     }
@@ -153,7 +153,7 @@ public static class TutorialScene
 
         for (int i = 0; i < 5; i++)
         {
-            var coin = new SceneObject("Coin");
+            var coin = new SceneObject("TurningCoin");
             coin.Transform.LocalPosition = new Vector3(-2f + i, 0.8f, 1.5f + (i % 2) * 0.8f);
             coin.AddChild(GamePrefabs.Part(Mesh.Cylinder, new(0.3f, 0.04f, 0.3f), new Color(1f, 0.8f, 0.2f), rotation: new(90, 0, 0)));
             coin.AddComponent(new CanvasRotation { speed = 2f });

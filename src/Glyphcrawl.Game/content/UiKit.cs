@@ -64,7 +64,7 @@ internal static class UiKit
     public static Pair Labels(SceneObject parent, string name, string english, string russian, Vector2 position, Vector2 size, float fontSize, Color? color = null, TextAlign align = TextAlign.Left, int order = 10)
     {
         TextLabel en = Label(parent, name, english, position, size, fontSize, color, align, order);
-        TextLabel ru = Label(parent, name + "RUS", russian, position, size, fontSize, color, align, order);
+        TextLabel ru = Label(parent, name + ObjectNames.RussianSuffix, russian, position, size, fontSize, color, align, order);
         ru.SceneObject.SetActive(false);
         return new Pair(en.SceneObject, ru.SceneObject);
     }
@@ -90,7 +90,7 @@ internal static class UiKit
     public static Pair Captions(SceneObject button, string name, string english, string russian, Vector2 position, Vector2 size, Color color, int order)
     {
         TextLabel en = Label(button, name, english, position, size, FittingSize(english.Length, size), color, TextAlign.Center, order);
-        TextLabel ru = Label(button, name + "RUS", russian, position, size, FittingSize(russian.Length, size), color, TextAlign.Center, order);
+        TextLabel ru = Label(button, name + ObjectNames.RussianSuffix, russian, position, size, FittingSize(russian.Length, size), color, TextAlign.Center, order);
         ru.SceneObject.SetActive(false);
         return new Pair(en.SceneObject, ru.SceneObject);
     }

@@ -18,7 +18,7 @@ public sealed partial class PlayerScript
     {
         Scores += amount;
         DrawScores();
-        Settings.SetInt("Scores", ScoresWin);
+        Settings.SetInt(SettingsKeys.Scores, ScoresWin);
         SetText(ScoresTable, Blank(ScoresWin));
     }
 
@@ -53,7 +53,7 @@ public sealed partial class PlayerScript
             model?.SetActive(false);
         }
         ScoresWin += Scores;
-        Settings.SetInt("Scores", ScoresWin);
+        Settings.SetInt(SettingsKeys.Scores, ScoresWin);
         BGWIN?.SetActive(true);
         SetText(ScoresWinText, Blank(Scores));
         Record?.GetComponent<ReplayPlayer>()?.Replay();
@@ -66,7 +66,7 @@ public sealed partial class PlayerScript
     public void goodbye()
     {
         ScoresWin += Scores;
-        Settings.SetInt("Scores", ScoresWin);
+        Settings.SetInt(SettingsKeys.Scores, ScoresWin);
         Host?.Quit();
     }
 

@@ -37,9 +37,9 @@ public sealed class Autopilot : Behaviour
 
     private static readonly HashSet<string> WalkInto = new(StringComparer.Ordinal)
     {
-        "Coin", "Gold", "Live", "PotionRed", "PotionBlue", "PotionGreen", "PotionOrange", "KeyWhite", "KeyBlue", "KeyRed",
-        "WeaponAxe", "WeaponKnife", "WeaponWood", "WeaponSword", "WeaponMace", "WeaponPitchfork", "WeaponPickAxe", "WeaponPoleAxe", "WeaponBone",
-        "GameEnd", "Enemy", "BatEnemy", "Player",
+        GameTags.Coin, GameTags.Gold, GameTags.Live, GameTags.PotionRed, GameTags.PotionBlue, GameTags.PotionGreen, GameTags.PotionOrange, GameTags.KeyWhite, GameTags.KeyBlue, GameTags.KeyRed,
+        GameTags.WeaponAxe, GameTags.WeaponKnife, GameTags.WeaponWood, GameTags.WeaponSword, GameTags.WeaponMace, GameTags.WeaponPitchfork, GameTags.WeaponPickAxe, GameTags.WeaponPoleAxe, GameTags.WeaponBone,
+        GameTags.GameEnd, GameTags.Enemy, GameTags.BatEnemy, GameTags.Player,
     };
 
     private FirstPersonController? _fpc;

@@ -13,11 +13,11 @@ public static class CharacterPassChoice
 {
     public static void ApplyStored(SceneObject camera, SettingsStore settings)
     {
-        bool chosen = settings.HasKey("brondavellshaderPref");
-        Set<ASCII>(camera, chosen && settings.GetInt("NEWshaderPref", 0) == 1);
-        Set<ASCIIRendering>(camera, !chosen || settings.GetInt("OLDshaderPref", 0) == 1);
-        Set<ASCIIShaderMovie>(camera, chosen && settings.GetInt("dravmokshaderPref", 0) == 1);
-        Set<AsciiArtFx>(camera, chosen && settings.GetInt("brondavellshaderPref", 0) == 1);
+        bool chosen = settings.HasKey(SettingsKeys.brondavellshaderPref);
+        Set<ASCII>(camera, chosen && settings.GetInt(SettingsKeys.NEWshaderPref, 0) == 1);
+        Set<ASCIIRendering>(camera, !chosen || settings.GetInt(SettingsKeys.OLDshaderPref, 0) == 1);
+        Set<ASCIIShaderMovie>(camera, chosen && settings.GetInt(SettingsKeys.dravmokshaderPref, 0) == 1);
+        Set<AsciiArtFx>(camera, chosen && settings.GetInt(SettingsKeys.brondavellshaderPref, 0) == 1);
     }
 
     /// <summary>Enables exactly the named pass, in the order the options set them.</summary>

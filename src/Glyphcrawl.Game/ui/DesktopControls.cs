@@ -33,8 +33,8 @@ public sealed class DesktopControls : Behaviour
 
     protected override void OnFrame()
     {
-        bool touch = Settings.GetInt("Touch", 0) == 1;
-        bool mixed = Settings.GetInt("Mixed", 0) == 1;
+        bool touch = Settings.GetInt(SettingsKeys.Touch, 0) == 1;
+        bool mixed = Settings.GetInt(SettingsKeys.Mixed, 0) == 1;
         KeysTurn = !touch;
         MouseLooks = !mixed;
         Input.ArrowKeysStrafe = !KeysTurn;

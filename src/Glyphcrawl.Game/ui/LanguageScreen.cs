@@ -20,9 +20,9 @@ public abstract class LanguageScreen : Behaviour
 
     protected override void OnStart()
     {
-        if (Settings.HasKey("ENG"))
+        if (Settings.HasKey(SettingsKeys.ENG))
         {
-            bool english = Settings.GetInt("ENG") == 1;
+            bool english = Settings.GetInt(SettingsKeys.ENG) == 1;
             foreach ((SceneObject? e, _) in AllPairs())
             {
                 e?.SetActive(english);
@@ -32,12 +32,12 @@ public abstract class LanguageScreen : Behaviour
         {
             ENGtext();
         }
-        if (!Settings.HasKey("RUS"))
+        if (!Settings.HasKey(SettingsKeys.RUS))
         {
             ENGtext();
             return;
         }
-        bool russian = Settings.GetInt("RUS") == 1;
+        bool russian = Settings.GetInt(SettingsKeys.RUS) == 1;
         foreach ((_, SceneObject? r) in AllPairs())
         {
             r?.SetActive(russian);
@@ -55,7 +55,7 @@ public abstract class LanguageScreen : Behaviour
             e?.SetActive(english);
             r?.SetActive(!english);
         }
-        Settings.SetInt("ENG", english ? 1 : 0);
-        Settings.SetInt("RUS", english ? 0 : 1);
+        Settings.SetInt(SettingsKeys.ENG, english ? 1 : 0);
+        Settings.SetInt(SettingsKeys.RUS, english ? 0 : 1);
     }
 }

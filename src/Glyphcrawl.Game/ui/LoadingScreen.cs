@@ -63,7 +63,7 @@ public sealed class LoadingScreen : Behaviour
 
     private IEnumerator Failed()
     {
-        bool russian = Settings.GetInt("RUS", 0) == 1;
+        bool russian = Settings.GetInt(SettingsKeys.RUS, 0) == 1;
         FailedMessage?.SetActive(!russian);
         FailedMessageRUS?.SetActive(russian);
         float shown = 0f;

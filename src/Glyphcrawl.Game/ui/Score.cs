@@ -26,7 +26,7 @@ public sealed class Score : Behaviour
     {
         GameScore = GetComponent<TextLabel>();
         scoreStart = 0;
-        FullScore = Settings.GetInt("FullScore", 0);
+        FullScore = Settings.GetInt(SettingsKeys.FullScore, 0);
         _player = GetComponent<PlayerScript>();
     }
 
@@ -41,7 +41,7 @@ public sealed class Score : Behaviour
         if (!_isDied && _player != null && _player.Lives <= 0)
         {
             FullScore += scoreStart;
-            Settings.SetInt("FullScore", FullScore);
+            Settings.SetInt(SettingsKeys.FullScore, FullScore);
             _isDied = true;
         }
     }

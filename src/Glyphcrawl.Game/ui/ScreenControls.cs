@@ -26,7 +26,15 @@ public sealed class ScreenControls : Behaviour
     /// <summary>Whether a click in the view captures the pointer for looking (off in the keyboard-turning scheme).</summary>
     public bool MouseLook { get; set; } = true;
 
-    protected override void OnStart() => Input.PointerDrivesLook = Input.PointerCaptured;
+    protected override void OnStart()
+    {
+        Input.PointerDrivesLook = Input.PointerCaptured;
+        // A continue leaves the game standing still: the pause panel says how to play on.
+        if (Player != null)
+        {
+            Player.Continued += Pause;
+        }
+    }
 
     protected override void OnFrame()
     {

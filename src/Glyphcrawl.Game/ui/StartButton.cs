@@ -11,7 +11,7 @@ public sealed class StartButton : Behaviour
 
     protected override void OnStart()
     {
-        Scores = Settings.GetInt("Scores", 0);
+        Scores = Settings.GetInt(SettingsKeys.Scores, 0);
         if (TextButton != null)
         {
             TextButton.Text = Scores.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -16,38 +16,38 @@ public static class StoredOptions
 
     public const int FullVolume = 100;
 
-    public static void Quality(SettingsStore s, int level) => s.SetInt("Quality", level);
+    public static void Quality(SettingsStore s, int level) => s.SetInt(SettingsKeys.Quality, level);
 
-    public static void Sensitivity(SettingsStore s, int value) => s.SetInt("Sensivity", value);
+    public static void Sensitivity(SettingsStore s, int value) => s.SetInt(SettingsKeys.Sensivity, value);
 
     /// <summary>The four shader keys, always together, in the order the options write them.</summary>
     public static void CharacterPass(SettingsStore s, bool ascii, bool rendering, bool movie, bool artFx)
     {
-        s.SetInt("NEWshaderPref", ascii ? 1 : 0);
-        s.SetInt("OLDshaderPref", rendering ? 1 : 0);
-        s.SetInt("dravmokshaderPref", movie ? 1 : 0);
-        s.SetInt("brondavellshaderPref", artFx ? 1 : 0);
+        s.SetInt(SettingsKeys.NEWshaderPref, ascii ? 1 : 0);
+        s.SetInt(SettingsKeys.OLDshaderPref, rendering ? 1 : 0);
+        s.SetInt(SettingsKeys.dravmokshaderPref, movie ? 1 : 0);
+        s.SetInt(SettingsKeys.brondavellshaderPref, artFx ? 1 : 0);
     }
 
     public static void Controls(SettingsStore s, bool joystick, bool touch, bool mixed)
     {
-        s.SetInt("Joystick", joystick ? 1 : 0);
-        s.SetInt("Touch", touch ? 1 : 0);
-        s.SetInt("Mixed", mixed ? 1 : 0);
+        s.SetInt(SettingsKeys.Joystick, joystick ? 1 : 0);
+        s.SetInt(SettingsKeys.Touch, touch ? 1 : 0);
+        s.SetInt(SettingsKeys.Mixed, mixed ? 1 : 0);
     }
 
-    public static void Effects(SettingsStore s, bool on) => s.SetInt("Effects", on ? 1 : 0);
+    public static void Effects(SettingsStore s, bool on) => s.SetInt(SettingsKeys.Effects, on ? 1 : 0);
 
     /// <summary>Post-processing on stores 1; off deletes the key (no 0 is stored).</summary>
     public static void PostProcess(SettingsStore s, bool on)
     {
         if (on)
         {
-            s.SetInt("PostProcess", 1);
+            s.SetInt(SettingsKeys.PostProcess, 1);
         }
         else
         {
-            s.DeleteKey("PostProcess");
+            s.DeleteKey(SettingsKeys.PostProcess);
         }
     }
 

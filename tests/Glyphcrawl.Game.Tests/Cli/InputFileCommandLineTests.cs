@@ -111,7 +111,8 @@ public sealed class InputFileCommandLineTests : IDisposable
             340 key up A
             """);
         string recording = File("recording.txt");
-        string[] seeds = { "--headless", "--seed", "7", "--rng-seed", "11" };
+        // Without ads: the interstitial that Play shows would hold the game until closed.
+        string[] seeds = { "--headless", "--seed", "7", "--rng-seed", "11", "--no-ads" };
         (int c1, string first, string e1) = Run(seeds.Concat(new[] { "--frames", "420", "--input", hands, "--record-input", recording, "--settings", File("a.json") }).ToArray());
         Assert.True(c1 == 0, e1);
         Assert.Contains("420 end", System.IO.File.ReadAllText(recording), StringComparison.Ordinal);

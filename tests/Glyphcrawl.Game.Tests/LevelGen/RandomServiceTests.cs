@@ -82,4 +82,52 @@ public sealed class RandomServiceTests
             Assert.Throws<InvalidOperationException>(() => Array.Empty<int>().PickOne());
         }
     }
+
+    [Fact]
+    public void An_isolated_thread_draws_its_own_sequence_and_leaves_the_shared_service_where_it_was()
+    {
+        int[] reference = { 83, 97, 24, 55, 55, 66, 85, 45 };
+        RandomService.SetSeed(5);
+        int[] shared = { RandomService.GetRandom(0, 1000), RandomService.GetRandom(0, 1000) };
+        RandomService.SetSeed(5);
+        Assert.Equal(shared[0], RandomService.GetRandom(0, 1000));
+        long drawsBefore = RandomService.Draws;
+
+        // Two isolated threads draw from the same seed at once, step by step in turn: each sees the
+        // whole sequence of that seed, as if it were alone.
+        using var turn = new Barrier(2);
+        var results = new int[2][];
+        int[] Worker()
+        {
+            using (RandomService.Isolate())
+            {
+                RandomService.SetSeed(42);
+                var got = new int[8];
+                for (int i = 0; i < got.Length; i++)
+                {
+                    turn.SignalAndWait();
+                    got[i] = RandomService.GetRandom(0, 100);
+                }
+                return got;
+            }
+        }
+        Thread[] threads = { new(() => results[0] = Worker()), new(() => results[1] = Worker()) };
+        foreach (Thread t in threads)
+        {
+            t.Start();
+        }
+        Assert.All(threads, t => Assert.True(t.Join(TimeSpan.FromSeconds(30))));
+        Assert.Equal(reference, results[0]);
+        Assert.Equal(reference, results[1]);
+
+        using (RandomService.Isolate())
+        {
+            RandomService.SetSeed(42);
+            Assert.Equal(reference, Enumerable.Range(0, 8).Select(_ => RandomService.GetRandom(0, 100)));
+            Assert.Equal(8, RandomService.Draws);
+        }
+        Assert.Equal(5, RandomService.Seed);
+        Assert.Equal(drawsBefore, RandomService.Draws);
+        Assert.Equal(shared[1], RandomService.GetRandom(0, 1000));
+    }
 }

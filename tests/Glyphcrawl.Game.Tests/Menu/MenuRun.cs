@@ -12,9 +12,9 @@ public sealed class MenuRun : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
-    public MenuRun(Action<SettingsStore>? store = null, string scene = "menu")
+    public MenuRun(Action<SettingsStore>? store = null, string scene = "menu", bool noAds = false)
     {
-        Host = GameHost.CreateHeadless(new GameConfig { LevelSeed = 7 }, input: Input);
+        Host = GameHost.CreateHeadless(new GameConfig { LevelSeed = 7, NoAds = noAds }, input: Input);
         store?.Invoke(Host.Settings);
         Assert.True(Host.LoadFirstScene(scene));
     }

@@ -25,13 +25,15 @@ public sealed class MenuTests
         m.Step();
         AdsScript ads = m.Object("ADS").GetComponent<AdsScript>()!;
         Assert.NotNull(ads.bannerView);
-        Assert.True(ads.bannerView!.IsLoaded);
+        Assert.False(string.IsNullOrEmpty(ads.bannerView!.UnitId));
+        m.StepSeconds(1.5f);
+        Assert.True(ads.bannerView.IsDisplayed);
         SceneObject cam = MenuCamera(m);
         Assert.True(cam.GetComponent<ASCIIRendering>()!.Enabled);
         Assert.False(cam.GetComponent<ASCII>()!.Enabled);
         Assert.False(cam.GetComponent<ASCIIShaderMovie>()!.Enabled);
         Assert.False(cam.GetComponent<AsciiArtFx>()!.Enabled);
-        Assert.Equal("0", m.Object("MainMenu/Gold").GetComponent<TextLabel>()!.Text);
+        Assert.Equal("0", m.Object("MainMenu/GoldAmount").GetComponent<TextLabel>()!.Text);
         Assert.Equal(1, m.Host.Settings.GetInt("ENG", -1));
         Assert.Equal(0, m.Host.Settings.GetInt("RUS", -1));
         Assert.True(m.Object("MainMenu/SubtitleRUS").ActiveSelf == false && m.Object("MainMenu/Subtitle").ActiveSelf);
@@ -42,7 +44,7 @@ public sealed class MenuTests
     {
         using var m = new MenuRun(s => s.SetInt("Scores", 4321));
         m.Step();
-        Assert.Equal("4321", m.Object("MainMenu/Gold").GetComponent<TextLabel>()!.Text);
+        Assert.Equal("4321", m.Object("MainMenu/GoldAmount").GetComponent<TextLabel>()!.Text);
     }
 
     public static TheoryData<string, string> StoredPasses => new()
@@ -105,7 +107,7 @@ public sealed class MenuTests
         m.Tap(Key.Enter);
         Assert.True(Shown(m.Object("Options")));
         Assert.False(Shown(m.Object("MainMenu")));
-        Assert.Equal("Quality1", m.Focused);
+        Assert.Equal("Level1", m.Focused);
 
         m.Tap(Key.Escape);
         Assert.False(Shown(m.Object("Options")));
@@ -141,9 +143,21 @@ public sealed class MenuTests
     }
 
     [Fact]
-    public void Play_loads_the_game_behind_a_bar_that_fills()
+    public void Play_shows_the_loaded_interstitial_and_the_game_loads_behind_it()
     {
         using var m = new MenuRun();
+        m.StepSeconds(1.8f);
+        m.Tap(Key.Enter);
+        Assert.True(m.Host.Ads.IsShowingFullScreenAd);
+        m.Step(10);
+        Assert.Equal("game", m.Scene.Name);
+    }
+
+    [Fact]
+    public void Play_loads_the_game_behind_a_bar_that_fills()
+    {
+        // Without ads: an interstitial would cover the loading screen.
+        using var m = new MenuRun(noAds: true);
         m.StepSeconds(1.8f);
         m.Tap(Key.Enter);
         LoadingScreen loading = m.Object("Loading").GetComponent<LoadingScreen>()!;
@@ -258,10 +272,14 @@ public sealed class MenuTests
         {
             m.Step();
             MenuScript menu = m.Object("Menu").GetComponent<MenuScript>()!;
-            var network = (SimulatedAdNetwork)m.Object("ADS").GetComponent<AdsScript>()!.Network;
+            AdsScript ads = m.Object("ADS").GetComponent<AdsScript>()!;
+            m.StepSeconds(1.5f);
+            var shown = ads.interstitial!;
+            Assert.True(shown.IsLoaded());
             menu.StartButtonAD();
-            Assert.Contains(network.Shown, s => s.StartsWith("interstitial", StringComparison.Ordinal));
-            Assert.True(m.Object("ADS").GetComponent<AdsScript>()!.interstitial!.IsLoaded());
+            Assert.True(m.Host.Ads.IsShowingFullScreenAd);
+            // The next one is asked for at once.
+            Assert.NotSame(shown, ads.interstitial);
             menu.LoadGame();
             m.Step();
             Assert.Equal("game", m.Scene.Name);

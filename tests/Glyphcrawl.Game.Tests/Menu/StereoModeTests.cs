@@ -47,7 +47,7 @@ public sealed class StereoModeTests
         SwitchMode mode = m.Object("SwitchMode").GetComponent<SwitchMode>()!;
         mode.Cardboard();
         m.Step();
-        SceneObject cam = m.Scene.Find("Player/Head/Main Camera")!;
+        SceneObject cam = m.Scene.Find("Player/Main Camera/Eye")!;
         // Something (a headset's tracking) moved and turned the camera off its rig.
         cam.Transform.LocalPosition = new Vector3(0.1f, 0.2f, 0.3f);
         cam.Transform.LocalEulerAngles = new Vector3(10, 20, 0);

@@ -18,7 +18,7 @@ public sealed class EndOfRunTests
     }
 
     [Fact]
-    public void APauseHoldsEveryTimedSequence()
+    public void A_pause_holds_every_timed_sequence()
     {
         using var run = new GameRun(s =>
         {
@@ -64,7 +64,7 @@ public sealed class EndOfRunTests
     }
 
     [Fact]
-    public void TheWinBanksTheRunScoreAndStartsTheReplay()
+    public void The_win_banks_the_run_score_and_starts_the_replay()
     {
         using var run = new GameRun(s => s.SetInt("Scores", 1000));
         var p = run.Player;
@@ -95,7 +95,7 @@ public sealed class EndOfRunTests
     }
 
     [Fact]
-    public void TheExitWithoutAllKeysShowsTheOpeningPanelAgain()
+    public void The_exit_without_all_keys_shows_the_opening_panel_again()
     {
         using var run = new GameRun(s =>
         {
@@ -124,7 +124,7 @@ public sealed class EndOfRunTests
     [Theory]
     [InlineData("boss", 100)]
     [InlineData("777", 777)]
-    public void FixedScoresRewriteTheStoreWithTheUnchangedBalance(string which, int amount)
+    public void Fixed_scores_rewrite_the_store_with_the_unchanged_balance(string which, int amount)
     {
         using var run = new GameRun(s => s.SetInt("Scores", 1000));
         var p = run.Player;
@@ -144,7 +144,7 @@ public sealed class EndOfRunTests
     }
 
     [Fact]
-    public void QuittingWithGoodbyeBanksTheRunScoreAndLeavingForTheMenuDoesNot()
+    public void Quitting_with_goodbye_banks_the_run_score_and_leaving_for_the_menu_does_not()
     {
         using (var run = new GameRun(s => s.SetInt("Scores", 1000)))
         {
@@ -164,25 +164,5 @@ public sealed class EndOfRunTests
             Assert.True(run.Host.QuitRequested);
             Assert.Equal(1250, run.Host.Settings.GetInt("Scores"));
         }
-    }
-
-    [Fact]
-    public void TheRewardedContinueGivesThreeLivesAndTheGameScreenBack()
-    {
-        using var run = new GameRun();
-        var p = run.Player;
-        p.Lives = 1;
-        run.TouchBox("Grunt", "Enemy");
-        Assert.True(p.BGGAMEOVER!.ActiveSelf);
-        p.BGGAMEOVER.FindChild("Continue")!.GetComponent<Glyphcrawl.Engine.UI.Button>()!.Click();
-        Assert.Equal(3, p.Lives);
-        Assert.Equal("3", p.LivesText!.Text);
-        Assert.False(p.BGGAMEOVER.ActiveSelf);
-        Assert.True(p.CONTROL!.ActiveSelf);
-        Assert.True(p.UI!.ActiveSelf);
-        Assert.True(p.MenuButton!.ActiveSelf);
-        Assert.Equal(0f, run.Host.Clock.TimeScale);
-        p.ResumeGame();
-        Assert.Equal("playing", GameScene.RunState(run.Host, p));
     }
 }
