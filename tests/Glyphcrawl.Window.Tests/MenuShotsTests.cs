@@ -149,6 +149,16 @@ public sealed class MenuShotsTests
                 Assert.True(run.Host.Graphics.StereoEnabled);
                 shots.Add(run.Shoot("stereo"));
                 stereo = shots[^1];
+
+                // The head turned towards Play: the gaze pointer on it, and after a second it is pressed.
+                Button play = run.Scene.Roots.First(r => r.Name == "MainMenu").FindChild("Play")!.GetComponent<Button>()!;
+                run.Host.Stereo.GazeOffset = play.Position + play.Size / 2f - new Vector2(0.5f, 0.5f);
+                run.Step(30);
+                Assert.Same(play.SceneObject, run.Host.Gazed);
+                shots.Add(run.Shoot("stereo-gaze"));
+                SceneObject loadingBG = run.Scene.Roots.First(r => r.Name == "Loading").FindChild("LoadingBG")!;
+                run.Step(45);
+                Assert.True(run.Scene.Name == "game" || loadingBG.ActiveSelf, "a second's gaze on Play should start the run");
             }
         });
         foreach (string shot in shots)

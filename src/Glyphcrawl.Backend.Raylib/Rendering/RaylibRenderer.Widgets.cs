@@ -68,8 +68,8 @@ public sealed partial class RaylibRenderer
             DrawWidgets(scene, host);
             return;
         }
-        DrawEyeWidgets(scene, host, StereoLayout.Left(host.ScreenWidth, host.ScreenHeight, 0f));
-        DrawEyeWidgets(scene, host, StereoLayout.Right(host.ScreenWidth, host.ScreenHeight, 0f));
+        DrawEyeWidgets(scene, host, StereoLayout.Left(host.ScreenWidth, host.ScreenHeight, 0f, host.Stereo.GazeOffset));
+        DrawEyeWidgets(scene, host, StereoLayout.Right(host.ScreenWidth, host.ScreenHeight, 0f, host.Stereo.GazeOffset));
     }
 
     private void DrawEyeWidgets(Scene scene, EngineHost host, EyeView eye)

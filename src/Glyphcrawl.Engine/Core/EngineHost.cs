@@ -278,8 +278,16 @@ public sealed class EngineHost : IDisposable
         SceneObject? target = null;
         if (Graphics.StereoEnabled)
         {
-            // Each eye draws the whole widget layout, so the middle of either eye's view is the middle of the layout.
-            target = WidgetInput.TopmostAt(scene, new Vector2(0.5f, 0.5f))?.SceneObject;
+            if (!Input.PointerCaptured)
+            {
+                // The free mouse and the right stick turn the head across the floating widget layout; a
+                // captured mouse turns the view itself.
+                Vector2 size = new(Math.Max(1, ScreenWidth), Math.Max(1, ScreenHeight));
+                Vector2 stick = Input.RightStick;
+                Stereo.GazeOffset += Input.PointerDelta / size + new Vector2(stick.X, -stick.Y) * (0.6f * Clock.UnscaledDeltaTime);
+            }
+            // Each eye draws the widget layout with the gazed point at the middle of its view.
+            target = WidgetInput.TopmostAt(scene, new Vector2(0.5f, 0.5f) + Stereo.GazeOffset)?.SceneObject;
             if (target == null && world != null && MainCamera is Camera cam &&
                 world.Raycast(cam.ViewportPointToRay(new Vector2(0.5f, 0.5f)), cam.FarClip, out RaycastHit hit))
             {

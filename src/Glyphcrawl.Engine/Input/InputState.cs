@@ -118,6 +118,12 @@ public sealed class InputState
     /// <summary>The left gamepad stick this frame, each axis from −1 to 1 (up positive).</summary>
     public Vector2 LeftStick => _current.LeftStick;
 
+    /// <summary>Pointer movement since the last frame in pixels (right and down positive).</summary>
+    public Vector2 PointerDelta => _current.PointerDelta;
+
+    /// <summary>The right gamepad stick this frame, each axis from −1 to 1 (up positive).</summary>
+    public Vector2 RightStick => _current.RightStick;
+
     /// <summary>True when the pointer is at another pixel than in the last frame.</summary>
     public bool PointerMoved => _current.PointerPosition != _previous.PointerPosition;
 

@@ -124,8 +124,8 @@ public sealed class HeadlessRenderer : IRenderer
             }
             if (stereo && cam.TargetEyes != StereoEyes.None)
             {
-                EyeView left = StereoLayout.Left(host.ScreenWidth, host.ScreenHeight, cam.EyeSeparation);
-                EyeView right = StereoLayout.Right(host.ScreenWidth, host.ScreenHeight, cam.EyeSeparation);
+                EyeView left = StereoLayout.Left(host.ScreenWidth, host.ScreenHeight, cam.EyeSeparation, host.Stereo.GazeOffset);
+                EyeView right = StereoLayout.Right(host.ScreenWidth, host.ScreenHeight, cam.EyeSeparation, host.Stereo.GazeOffset);
                 _views.Add(left);
                 _views.Add(right);
                 RenderView(scene, host, cam, left.Width);

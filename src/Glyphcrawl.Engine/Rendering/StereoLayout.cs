@@ -17,21 +17,24 @@ public readonly record struct EyeView(StereoEyes Eye, int X, int Width, float Ey
 /// <summary>
 /// The side-by-side layout of stereo rendering, shared by every renderer: the left eye in the left half
 /// of the window, the right eye in the right half, each moved half the eye separation sideways. Each eye
-/// draws the whole widget layout at the size that fits its half, keeping its proportions and centred,
-/// so the middle of the layout is the middle of the eye's view (where the gaze pointer is).
+/// draws the whole widget layout at the size that fits its half, keeping its proportions, with the point
+/// of the layout that the gaze is on (its middle, moved by the gaze offset) at the middle of the eye's
+/// view, where the gaze pointer is: turning the head (the gaze offset) moves the gaze across the layout.
 /// </summary>
 public static class StereoLayout
 {
-    public static EyeView Left(int screenWidth, int screenHeight, float eyeSeparation) =>
-        For(StereoEyes.Left, 0, screenWidth / 2, screenWidth, screenHeight, -eyeSeparation * 0.5f);
+    /// <param name="gazeOffset">Where the gaze is on the layout, from its middle, in fractions of the layout.</param>
+    public static EyeView Left(int screenWidth, int screenHeight, float eyeSeparation, Vector2 gazeOffset = default) =>
+        For(StereoEyes.Left, 0, screenWidth / 2, screenWidth, screenHeight, -eyeSeparation * 0.5f, gazeOffset);
 
-    public static EyeView Right(int screenWidth, int screenHeight, float eyeSeparation) =>
-        For(StereoEyes.Right, screenWidth / 2, screenWidth - screenWidth / 2, screenWidth, screenHeight, eyeSeparation * 0.5f);
+    public static EyeView Right(int screenWidth, int screenHeight, float eyeSeparation, Vector2 gazeOffset = default) =>
+        For(StereoEyes.Right, screenWidth / 2, screenWidth - screenWidth / 2, screenWidth, screenHeight, eyeSeparation * 0.5f, gazeOffset);
 
-    private static EyeView For(StereoEyes eye, int x, int width, int screenWidth, int screenHeight, float offset)
+    private static EyeView For(StereoEyes eye, int x, int width, int screenWidth, int screenHeight, float offset, Vector2 gaze)
     {
         float scale = Math.Min(width / (float)Math.Max(1, screenWidth), 1f);
-        var origin = new Vector2(x + (width - screenWidth * scale) / 2f, (screenHeight - screenHeight * scale) / 2f);
+        var origin = new Vector2(x + (width - screenWidth * scale) / 2f, (screenHeight - screenHeight * scale) / 2f)
+            - gaze * new Vector2(screenWidth, screenHeight) * scale;
         return new EyeView(eye, x, width, offset, origin, scale);
     }
 }

@@ -29,6 +29,21 @@ public sealed class StereoDevices
     /// <summary>The device in place now ("None" at start).</summary>
     public string LoadedDeviceName { get; private set; } = Flat;
 
+    /// <summary>Largest gaze offset from the middle of the widget layout, each way.</summary>
+    public const float MaxGazeOffset = 0.45f;
+
+    private System.Numerics.Vector2 _gazeOffset;
+
+    /// <summary>
+    /// Where the gaze is on the widget layout, from its middle, in fractions of the layout: the head turned
+    /// towards a part of the floating panel. At a desktop the free mouse and the right stick turn it.
+    /// </summary>
+    public System.Numerics.Vector2 GazeOffset
+    {
+        get => _gazeOffset;
+        set => _gazeOffset = System.Numerics.Vector2.Clamp(value, new(-MaxGazeOffset), new(MaxGazeOffset));
+    }
+
     /// <summary>Device loads done so far (a repeated load of the same device counts).</summary>
     public int Loads { get; private set; }
 
@@ -42,6 +57,10 @@ public sealed class StereoDevices
             {
                 _log.Warning("Stereo rendering needs a stereo device: load \"cardboard\" first");
                 return;
+            }
+            if (_graphics.StereoEnabled != value)
+            {
+                _gazeOffset = default;
             }
             _graphics.StereoEnabled = value;
         }
@@ -72,6 +91,7 @@ public sealed class StereoDevices
         if (LoadedDeviceName == Flat)
         {
             _graphics.StereoEnabled = false;
+            _gazeOffset = default;
         }
         _log.Info($"Stereo device \"{LoadedDeviceName}\" loaded");
     }

@@ -100,17 +100,19 @@ public static partial class GameScene
     {
         if (pause.GetComponent<ImageWidget>() is ImageWidget back)
         {
-            back.Size = back.Size with { Y = 0.49f };
+            back.Size = back.Size with { Y = 0.5f };
         }
         pause.AddComponent(new WidgetScreen { Order = 45, OnBack = controls.Resume });
         lang.MorePairs.Add(Twin(pause.FindChild("Title")!, "ПАУЗА"));
         lang.MorePairs.Add(ButtonCaptions(pause.FindChild("Resume")!, "Resume", "Продолжить"));
         lang.MorePairs.Add(ButtonCaptions(pause.FindChild("SaveQuit")!, "Save score and quit", "Сохранить очки и выйти"));
-        if (pause.FindChild("Hint") is SceneObject hint)
+        if (pause.FindChild("Hint") is SceneObject hint && hint.GetComponent<TextLabel>() is TextLabel hintLabel)
         {
+            // Below the options button, the last of the panel's buttons.
+            hintLabel.Position = hintLabel.Position with { Y = 0.73f };
             lang.MorePairs.Add(Twin(hint, "Esc или Start: продолжить"));
         }
-        SceneObject optionsButton = ButtonObject(pause, "OptionsButton", string.Empty, new(0.38f, 0.69f), new(0.24f, 0.07f), () =>
+        SceneObject optionsButton = ButtonObject(pause, "OptionsButton", string.Empty, new(0.38f, 0.645f), new(0.24f, 0.07f), () =>
         {
             pause.SetActive(false);
             options.SetActive(true);

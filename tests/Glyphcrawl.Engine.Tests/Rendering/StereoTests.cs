@@ -151,4 +151,35 @@ public sealed class StereoTests
         Assert.Empty(spy.Seen);
         Assert.Null(t.Host.Gazed);
     }
+
+    [Fact]
+    public void Turning_the_head_with_the_free_mouse_moves_the_gaze_across_the_widgets()
+    {
+        // A button left of the middle: out of the gaze until the head turns that way.
+        using TestHost t = Scene(out GazeSpy spy, new(0.15f, 0.45f));
+        t.Host.Stereo.LoadDeviceByName("cardboard");
+        t.Step();
+        t.Host.Stereo.Enabled = true;
+        t.Step(2);
+        Assert.Empty(spy.Seen);
+
+        t.Input.At(t.Host.Clock.FrameCount, r => r.PointerDelta = new Vector2(-0.25f * 1280f, 0f));
+        t.Step(2);
+        Assert.Equal(-0.25f, t.Host.Stereo.GazeOffset.X, 4);
+        Assert.Single(spy.Seen);
+        Assert.Same(spy.SceneObject, t.Host.Gazed);
+
+        // The eye draws the layout with the gazed point under its middle.
+        EyeView left = ((HeadlessRenderer)t.Host.Renderer).LastEyeViews[0];
+        Vector2 gazed = left.WidgetOrigin + left.WidgetScale * new Vector2(0.25f * 1280f, 0.5f * 720f);
+        Assert.Equal(left.Centre(720).X, gazed.X, 2);
+
+        // It cannot turn past the edge of the layout, and the flat screen sets it straight again.
+        t.Input.At(t.Host.Clock.FrameCount, r => r.PointerDelta = new Vector2(-5000f, 0f));
+        t.Step();
+        Assert.Equal(-0.45f, t.Host.Stereo.GazeOffset.X, 4);
+        t.Host.Stereo.LoadDeviceByName("None");
+        t.Step();
+        Assert.Equal(Vector2.Zero, t.Host.Stereo.GazeOffset);
+    }
 }
