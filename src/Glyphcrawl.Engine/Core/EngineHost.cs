@@ -40,8 +40,14 @@ public sealed record HostOptions
     /// <summary>Makes the physics world of each loaded scene; null runs without physics.</summary>
     public Func<Scene, IPhysicsWorld>? Physics { get; init; }
 
-    /// <summary>Shaders by name for the headless renderer.</summary>
+    /// <summary>Shaders by name for the headless renderer; null finds them in the host's own <see cref="EngineHost.Shaders"/>.</summary>
     public Func<string, Shader?>? HeadlessShaders { get; init; }
+
+    /// <summary>
+    /// Runs once the host's parts are made and before its renderer is: the place to fill the host's
+    /// shader library and services.
+    /// </summary>
+    public Action<EngineHost>? Setup { get; init; }
 
     public int ScreenWidth { get; init; } = 1280;
 
@@ -50,16 +56,21 @@ public sealed record HostOptions
 
 /// <summary>
 /// One running engine: clock, input, settings, random numbers, log, scenes, physics, rendering and
-/// audio. Everything belongs to the instance, so tests can run hosts side by side.
+/// audio, its shader library and its services. Everything belongs to the instance, so tests can run
+/// hosts side by side.
 /// </summary>
 public sealed class EngineHost : IDisposable
 {
+    [ThreadStatic]
+    private static EngineHost? _current;
+
     private readonly Dictionary<Scene, IPhysicsWorld> _physics = new();
     private readonly Func<Scene, IPhysicsWorld>? _physicsFactory;
     private readonly IInputSource? _inputSource;
     private readonly List<Func<IEnumerable<KeyValuePair<string, object?>>>> _summary = new();
     private SceneObject? _pressed;
     private SceneObject? _gazed;
+    private bool _reportedSlow;
 
     public EngineHost(HostOptions? options = null)
     {
@@ -75,12 +86,16 @@ public sealed class EngineHost : IDisposable
         Settings = new SettingsStore(options.SettingsPath, Log);
         Sequences = new SequenceRunner(Clock);
         Scenes = new SceneManager(this);
+        Services = new HostServices(this);
+        Shaders = new ShaderLibrary { Log = Log };
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
         _inputSource = options.Input;
         _physicsFactory = options.Physics;
-        Func<string, Shader?> shaders = options.HeadlessShaders ?? ShaderLibrary.Shared.Find;
+        options.Setup?.Invoke(this);
+        Func<string, Shader?> shaders = options.HeadlessShaders ?? Shaders.Find;
         Renderer = options.Renderer?.Invoke(this) ?? new HeadlessRenderer(new HeadlessGraphicsBackend(shaders));
+        Renderer.Attach(this);
         Graphics = new Graphics(Renderer.Backend, Clock);
         Audio = options.Audio?.Invoke(this) ?? new RecordingAudioOutput(() => Clock.FrameCount);
         Overlay = new ScreenOverlay();
@@ -88,7 +103,20 @@ public sealed class EngineHost : IDisposable
         Stereo = new StereoDevices(Graphics, Log);
     }
 
+    /// <summary>
+    /// The host whose frame or scene load runs on this thread, else the last one that ran one here (until
+    /// it is disposed): how code without a host at hand, such as a process-wide name that the game's
+    /// own code uses, finds the right host's services.
+    /// </summary>
+    public static EngineHost? Current => _current;
+
     public Clock Clock { get; }
+
+    /// <summary>The host's own caches, registries and slots, disposed with it.</summary>
+    public HostServices Services { get; }
+
+    /// <summary>The shaders this host finds by name: its renderer compiles them and its passes use them.</summary>
+    public ShaderLibrary Shaders { get; }
 
     public InputState Input { get; }
 
@@ -191,7 +219,8 @@ public sealed class EngineHost : IDisposable
     /// <item>first-run calls of behaviours that have not run yet (also those spawned last frame or meanwhile);</item>
     /// <item>the widgets take the keyboard, gamepad and free pointer (focus, presses, back, sliders); in stereo
     /// rendering the gaze pointer's enter and leave calls;</item>
-    /// <item>physics steps of 0.02 s of game time, as many as game time owes (none at time scale 0),
+    /// <item>physics steps of 0.02 s of game time, as many as game time owes (none at time scale 0, at most
+    /// <see cref="Clock.MaxStepsPerFrame"/>: the rest is dropped and the first drop logged as running slowly),
     /// each: physics-step calls, the simulation step, then its contact and trigger calls;</item>
     /// <item>press and release on the collider under the pointer;</item>
     /// <item>every-frame calls;</item>
@@ -206,6 +235,7 @@ public sealed class EngineHost : IDisposable
     /// </summary>
     public void Frame(float unscaledDelta)
     {
+        MakeCurrent();
         Input.ScreenSize = new Vector2(ScreenWidth, ScreenHeight);
         Input.Advance(_inputSource, Clock.FrameCount);
         GameHeld = Ads.Update(unscaledDelta);
@@ -223,7 +253,13 @@ public sealed class EngineHost : IDisposable
             IPhysicsWorld? world = PhysicsFor(scene);
             Widgets.Update(scene, Input, unscaledDelta, pointerUsable: !Input.PointerCaptured && !Graphics.StereoEnabled);
             UpdateGaze(scene, world);
-            int steps = Clock.TakePhysicsSteps();
+            int steps = Clock.TakePhysicsSteps(out double dropped);
+            if (dropped > 0 && !_reportedSlow)
+            {
+                // Once per host: a slow machine would otherwise say it every frame.
+                _reportedSlow = true;
+                Log.Warning($"Running slowly: a frame owed more than {Clock.MaxStepsPerFrame} physics steps; {dropped:0.###} s of game time went unsimulated (said once)");
+            }
             for (int i = 0; i < steps; i++)
             {
                 Clock.InPhysicsStep = true;
@@ -368,8 +404,16 @@ public sealed class EngineHost : IDisposable
         return Encoding.UTF8.GetString(ms.ToArray());
     }
 
+    /// <summary>Makes this the host that <see cref="Current"/> names on the calling thread.</summary>
+    public void MakeCurrent() => _current = this;
+
     public void Dispose()
     {
+        if (_current == this)
+        {
+            _current = null;
+        }
+        Services.Dispose();
         foreach (IPhysicsWorld w in _physics.Values)
         {
             w.Dispose();

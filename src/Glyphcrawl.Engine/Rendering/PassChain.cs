@@ -113,12 +113,10 @@ public sealed class HeadlessRenderer : IRenderer
         _views.Clear();
         bool stereo = host.Graphics.StereoEnabled;
         LastWidgetLayers = stereo ? 2 : 1;
-        _cameras.Clear();
-        _cameras.AddRange(scene.Registered<Camera>());
-        _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        CameraOrder.Collect(scene, _cameras);
         foreach (Camera cam in _cameras)
         {
-            if (!cam.Enabled || !cam.SceneObject.ActiveInHierarchy || cam.SceneObject.IsDestroyed)
+            if (!CameraOrder.Renders(cam))
             {
                 continue;
             }

@@ -179,7 +179,7 @@ public sealed class WidgetInput
         }
         if (_dragging != null && input.GetPointerButton(0))
         {
-            _dragging.Value = _dragging.ValueAt(at.X);
+            _dragging.Value = _dragging.ValueAt(at);
         }
         if (input.GetPointerButtonUp(0))
         {

@@ -129,13 +129,6 @@ public sealed class Slider : Selectable
         }
     }
 
-    /// <summary>The value at a point of the slider's track (screen fraction across).</summary>
-    public float ValueAt(float screenX)
-    {
-        float t = Size.X > 0 ? Math.Clamp((screenX - Position.X) / Size.X, 0f, 1f) : 0f;
-        return MinValue + t * (MaxValue - MinValue);
-    }
-
     /// <summary>Pressed and released on the slider (the replay's seek control).</summary>
     public Action? OnPress { get; set; }
 
@@ -157,6 +150,13 @@ public sealed class Slider : Selectable
                 OnValueChanged?.Invoke(v);
             }
         }
+    }
+
+    /// <summary>The value that a pointer at <paramref name="screenFraction"/> points at along the slider (clamped to its ends).</summary>
+    public float ValueAt(Vector2 screenFraction)
+    {
+        float t = Size.X > 0 ? Math.Clamp((screenFraction.X - Position.X) / Size.X, 0f, 1f) : 0f;
+        return MinValue + t * (Math.Max(MinValue, MaxValue) - MinValue);
     }
 
     /// <summary>Sets the maximum; the value is clamped into the new range.</summary>

@@ -30,8 +30,8 @@ public static class GamePrefabs
     private static readonly Color Stone = new(0.45f, 0.43f, 0.4f);
     private static readonly Color BoneWhite = new(0.92f, 0.9f, 0.8f);
 
-    /// <summary>The library of every kind that level data places.</summary>
-    public static PrefabLibrary Create(GameConfig config)
+    /// <summary>The library of every kind that level data places, textured from <paramref name="textures"/> (a host's; null makes them afresh).</summary>
+    public static PrefabLibrary Create(GameConfig config, Levelgen.LevelTextures? textures = null)
     {
         var lib = new PrefabLibrary();
         lib.Add(GameTags.Coin, () => WorldPrefabs.Spinning(Pickup(GameTags.Coin, GameTags.Coin, new CoinScript(), Part(Mesh.Cylinder, new(0.3f, 0.04f, 0.3f), Gold, rotation: new(90, 0, 0)))));
@@ -64,7 +64,7 @@ public static class GamePrefabs
         lib.Add("Pillar", () => Prop("Pillar", new BoxShape(new(0.8f, 3f, 0.8f)), Part(Mesh.Box, new(0.8f, 3f, 0.8f), Stone, new(0, 1.5f, 0))));
         lib.Add("Book", () => Prop("Book", new BoxShape(new(0.3f, 0.08f, 0.22f)), Part(Mesh.Box, new(0.3f, 0.08f, 0.22f), new(0.4f, 0.1f, 0.5f), new(0, 0.04f, 0))));
         lib.Add("Armor", () => Pickup("Armor", "Untagged", new ArmorScript(), Part(Mesh.Box, new(0.5f, 0.6f, 0.25f), Steel), Part(Mesh.Sphere, new(0.25f), Steel, new(0, 0.45f, 0))));
-        WorldPrefabs.AddTo(lib);
+        WorldPrefabs.AddTo(lib, textures ?? new Levelgen.LevelTextures());
         return lib;
     }
 

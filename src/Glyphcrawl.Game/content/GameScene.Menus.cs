@@ -144,7 +144,9 @@ public static partial class GameScene
         }
         if (refs.BGWIN is SceneObject win)
         {
-            win.AddComponent(new WidgetScreen { Order = 40, FocusFirstWhenNone = false });
+            // The won run's replay plays under it and takes Space and the arrows' neighbours: only Tab, the
+            // D-pad, Enter and South reach these buttons.
+            win.AddComponent(new WidgetScreen { Order = 40, Modal = false, FocusFirstWhenNone = false });
             (lang.WINtitle, lang.WINtitleRUS) = Twin(win.FindChild("Title")!, "ВЫ ВЫБРАЛИСЬ");
             lang.MorePairs.Add(Twin(win.FindChild("ScoreCaption")!, "Очки:"));
             if (win.FindChild("Reward") is SceneObject reward)

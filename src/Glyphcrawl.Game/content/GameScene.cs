@@ -9,7 +9,6 @@ using Glyphcrawl.Game.Director;
 using Glyphcrawl.Game.Levelgen;
 using Glyphcrawl.Game.Player;
 using Glyphcrawl.Game.Render;
-using Glyphcrawl.Game.Replay;
 using Glyphcrawl.Game.UI;
 
 namespace Glyphcrawl.Game.Content;
@@ -39,7 +38,7 @@ public static partial class GameScene
 
     public static void Build(Scene scene, GameConfig config)
     {
-        PrefabLibrary prefabs = GamePrefabs.Create(config);
+        PrefabLibrary prefabs = GamePrefabs.Create(config, LevelTextures.For(scene.Host));
         var refs = new PlayerScript();
         // Every trader, the one at the entrance and any the level places, opens the same shop.
         SceneObject shop = BuildShop(scene, refs);
@@ -47,7 +46,7 @@ public static partial class GameScene
         SceneObject level;
         try
         {
-            level = LevelAssets.LoadLevelTemplate(config.AssetsDirectory, prefabs);
+            level = LevelAssets.LoadLevelTemplate(config.AssetsDirectory, prefabs, LevelTextures.For(scene.Host));
             LevelAssets.ApplySeedOverride(level, config.LevelSeed);
         }
         catch (LevelDataException e)
@@ -79,15 +78,12 @@ public static partial class GameScene
         ads.AddComponent(new AdsScript { Enabled = false, Units = config.AdUnits });
         refs.ADS = ads;
 
-        SceneObject record = scene.Create("Record");
-        record.AddComponent(new ReplayPlayer());
-        refs.Record = record;
-
         BuildGate(scene);
         BuildHud(scene, refs);
         BuildPanels(scene, refs);
         BuildScreens(scene, refs, ads.GetComponent<AdsScript>()!);
         BuildControls(scene, refs);
+        BuildReplay(scene, config, refs, player);
         BuildEffects(scene, refs);
         BuildTrader(scene, prefabs, refs, director, shop);
         BuildMenus(scene, refs, shop, localization);
@@ -130,7 +126,7 @@ public static partial class GameScene
         cam.AddComponent(new Camera { FieldOfView = 65f, NearClip = 0.05f, FarClip = 120f, BackgroundColor = new Color(0.02f, 0.02f, 0.04f) });
         head.AddChild(cam);
         AddScoreCounter(player);
-        CharacterPasses.Attach(cam, config);
+        CharacterPasses.Attach(cam, config, scene.Host);
         refs.Camera = cam.Transform;
 
         var guide = new SceneObject("Guide");

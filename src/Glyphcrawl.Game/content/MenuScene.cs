@@ -102,7 +102,7 @@ public static partial class MenuScene
         var cam = new SceneObject(ObjectNames.MainCamera, GameTags.MainCamera);
         cam.AddComponent(new Camera { FieldOfView = 62f, FarClip = 60f, BackgroundColor = new Color(0.01f, 0.01f, 0.03f) });
         rig.AddChild(cam);
-        CharacterPasses.Attach(cam, config);
+        CharacterPasses.Attach(cam, config, scene.Host);
         var audio = rig.AddComponent(new Engine.Audio.AudioSource { Volume = 0.6f });
         CameraMove drift = rig.AddComponent(new CameraMove { MenuSounds = new List<Engine.Audio.AudioClip?>(GameSounds.List("menu")), m_AudioSource = audio });
 

@@ -13,7 +13,7 @@ public static class ScenePreload
     public static IReadOnlyList<Action> Game(EngineHost host, GameConfig config) => new Action[]
     {
         () => _ = GameSounds.All,
-        () => RenderAssets.Load(config.AssetsDirectory, host.Log),
+        () => RenderAssets.Load(host, config.AssetsDirectory),
         () =>
         {
             foreach ((string name, _, _) in GameShaders.Entries)

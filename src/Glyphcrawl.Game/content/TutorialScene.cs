@@ -119,7 +119,7 @@ public static class TutorialScene
         var cam = new SceneObject(ObjectNames.MainCamera, GameTags.MainCamera);
         cam.AddComponent(new Camera { FieldOfView = 65f, FarClip = 60f, BackgroundColor = new Color(0.02f, 0.02f, 0.04f) });
         head.AddChild(cam);
-        CharacterPasses.Attach(cam, config);
+        CharacterPasses.Attach(cam, config, scene.Host);
         float sensitivity = scene.Host.Settings.HasKey(SettingsKeys.Sensivity) ? scene.Host.Settings.GetInt(SettingsKeys.Sensivity) : 7f;
         FirstPersonController fpc = player.AddComponent(new FirstPersonController { CameraObject = head, LookSensitivityX = sensitivity, LookSensitivityY = sensitivity });
         return (fpc, cam);

@@ -35,11 +35,11 @@ public static class WorldPrefabs
     private static readonly Color Wisp = new(1f, 0.95f, 0.55f);
 
     /// <summary>Puts this file's kinds into <paramref name="lib"/>, in place of any simpler ones of the same name.</summary>
-    public static void AddTo(PrefabLibrary lib)
+    public static void AddTo(PrefabLibrary lib, LevelTextures textures)
     {
-        lib.Add("Chest", () => Chest("Chest", Wood, Gold, new[] { GameTags.Coin, GameTags.Gold, GameTags.Live, GameTags.PotionBlue, GameTags.PotionGreen, GameTags.PotionOrange, GameTags.WeaponSword, GameTags.WeaponMace }.Select(lib.Get).ToList(), lives: false));
-        lib.Add("ChestLives", () => Chest("ChestLives", new(0.9f, 0.2f, 0.25f), Gold, new[] { GameTags.Live, GameTags.Live, GameTags.Gold }.Select(lib.Get).ToList(), lives: true));
-        lib.Add("Crate", Crate);
+        lib.Add("Chest", () => Chest(textures, "Chest", Wood, Gold, new[] { GameTags.Coin, GameTags.Gold, GameTags.Live, GameTags.PotionBlue, GameTags.PotionGreen, GameTags.PotionOrange, GameTags.WeaponSword, GameTags.WeaponMace }.Select(lib.Get).ToList(), lives: false));
+        lib.Add("ChestLives", () => Chest(textures, "ChestLives", new(0.9f, 0.2f, 0.25f), Gold, new[] { GameTags.Live, GameTags.Live, GameTags.Gold }.Select(lib.Get).ToList(), lives: true));
+        lib.Add("Crate", () => Crate(textures));
         lib.Add("Barrel", Barrel);
         lib.Add("Book", BookTemplate);
         lib.Add("Boss", Boss);
@@ -186,9 +186,9 @@ public static class WorldPrefabs
     }
 
     /// <summary>A chest with its loot list, loot point and trigger volume; it hops when struck.</summary>
-    private static SceneObject Chest(string name, Color body, Color bands, List<SceneObject?> loot, bool lives)
+    private static SceneObject Chest(LevelTextures textures, string name, Color body, Color bands, List<SceneObject?> loot, bool lives)
     {
-        Texture2D? planks = LevelTextures.Get("planks");
+        Texture2D? planks = textures.Get("planks");
         SceneObject root = Model(name, "Untagged",
             Part(Mesh.Box, new(0.9f, 0.5f, 0.6f), body, new(0, 0.25f, 0), texture: planks, name: "Box"),
             Part(Mesh.Box, new(0.94f, 0.22f, 0.64f), body * 0.85f + new Color(0.1f, 0.1f, 0.1f, 0.15f), new(0, 0.61f, 0), texture: planks, name: "Lid"),
@@ -235,9 +235,9 @@ public static class WorldPrefabs
     private static AudioClip? Thud() => GameSounds.All.TryGetValue("thud", out IReadOnlyList<AudioClip>? clips) && clips.Count > 0 ? clips[0] : null;
 
     /// <summary>A crate, carried with "Use" and thrown with the throw button.</summary>
-    private static SceneObject Crate()
+    private static SceneObject Crate(LevelTextures textures)
     {
-        Texture2D? planks = LevelTextures.Get("planks");
+        Texture2D? planks = textures.Get("planks");
         SceneObject root = Model("Crate", "Untagged",
             Part(Mesh.Box, new(0.9f), Wood, new(0, 0.45f, 0), texture: planks, name: "Box"));
         // Iron corners and a dark middle band: a crate, not a block of wall.

@@ -59,7 +59,7 @@ public static class RenderTestScene
     public static SceneObject BuildWithPasses(Scene scene, GameConfig config)
     {
         SceneObject cam = Build(scene);
-        CharacterPasses.Attach(cam, config);
+        CharacterPasses.Attach(cam, config, scene.Host);
         return cam;
     }
 

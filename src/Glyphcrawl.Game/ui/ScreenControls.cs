@@ -61,10 +61,25 @@ public sealed class ScreenControls : Behaviour
         {
             return;
         }
-        if (MouseLook && !Paused && Time.TimeScale > 0)
+        Vector2 screen = Input.ScreenSize;
+        Vector2 at = screen.X > 0 && screen.Y > 0 ? Input.PointerPosition / screen : Vector2.Zero;
+        if (MouseLook && !Paused && Time.TimeScale > 0 && !OnSlider(at))
         {
             Input.PointerCaptured = true;
         }
+    }
+
+    /// <summary>A click on a slider is the slider's own (the replay's position), not a click to look round.</summary>
+    private bool OnSlider(Vector2 at)
+    {
+        foreach (Widget w in Scene.Registered<Widget>())
+        {
+            if (w is Slider s && s.Visible && Replay.ReplayViewer.OnSlider(s, at))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>The trader's shop panel is up (every trader opens the same one).</summary>

@@ -7,12 +7,17 @@ namespace Glyphcrawl.Game.Tests.LevelGen;
 public sealed class RandomServiceTests
 {
     [Fact]
-    public void The_generator_reproduces_the_published_reference_sequence()
+    public void The_service_draws_the_published_reference_sequence_of_the_engine_generator()
     {
-        // Output of the reference PCG32 (XSH-RR) demo, seeded with 42 on stream 54.
-        var rng = new SeededRandom(42UL, 54UL);
+        // Output of the reference PCG32 (XSH-RR) demo, seeded with 42 on stream 54; over the widest
+        // range a draw is the raw output moved down by 2^31 (only an output of 2^32 - 1 is turned away).
         uint[] expected = { 0xa15c02b7, 0x7b47f409, 0xba1d3330, 0x83d2f293, 0xbfa4784b, 0xcbed606e };
-        Assert.Equal(expected, expected.Select(_ => rng.NextUInt()).ToArray());
+        lock (RandomService.SyncRoot)
+        {
+            RandomService.SetSeed(42);
+            uint[] drawn = expected.Select(_ => (uint)(RandomService.GetRandom(int.MinValue, int.MaxValue) - (long)int.MinValue)).ToArray();
+            Assert.Equal(expected, drawn);
+        }
     }
 
     [Fact]
@@ -27,7 +32,7 @@ public sealed class RandomServiceTests
             Assert.Equal(new[] { 83, 97, 24, 55, 55, 66, 85, 45 }, draws);
             RandomService.SetSeed(-1);
             Assert.Equal(-1, RandomService.Seed);
-            Assert.Equal(new SeededRandom(uint.MaxValue, 54).NextBelow(1000), (uint)RandomService.GetRandom(0, 1000));
+            Assert.Equal(new Glyphcrawl.Engine.Core.Pcg32(-1).NextBelow(1000), (uint)RandomService.GetRandom(0, 1000));
         }
     }
 

@@ -1,11 +1,13 @@
 using System.Diagnostics;
+using Glyphcrawl.Engine.Core;
 
 namespace LevelGenerator.Scripts.Helpers;
 
 /// <summary>
 /// The one source of the level generator's random choices, shared by the whole process: it is not
 /// reset by a level restart or a scene change. A generator with a fixed seed reseeds it; one with seed
-/// 0 continues where the previous level left it.
+/// 0 continues where the previous level left it. Its draws come from the engine's generator
+/// (<see cref="Pcg32"/>) on the default stream.
 /// </summary>
 public static class RandomService
 {
@@ -49,7 +51,7 @@ public static class RandomService
         lock (s)
         {
             s.Seed = newSeed;
-            s.Rnd = new SeededRandom(newSeed);
+            s.Rnd = new Pcg32(newSeed);
         }
     }
 
@@ -117,7 +119,7 @@ public static class RandomService
 
     private sealed class State
     {
-        public SeededRandom? Rnd;
+        public Pcg32? Rnd;
         public int Seed;
         public long Draws;
 
@@ -128,9 +130,9 @@ public static class RandomService
                 return;
             }
             // First use: a seed from a clock-seeded generator, from int.MinValue to int.MaxValue − 1.
-            var clock = new SeededRandom(unchecked((ulong)Stopwatch.GetTimestamp() ^ (ulong)DateTime.UtcNow.Ticks), SeededRandom.DefaultStream);
+            var clock = new Pcg32(unchecked((ulong)Stopwatch.GetTimestamp() ^ (ulong)DateTime.UtcNow.Ticks));
             Seed = unchecked((int)(clock.NextBelow(uint.MaxValue) + (uint)int.MinValue));
-            Rnd = new SeededRandom(Seed);
+            Rnd = new Pcg32(Seed);
         }
     }
 }
