@@ -18,12 +18,14 @@ public static partial class Program
     public static int Main(string[] args)
     {
         RootCommand root = BuildCommandLine();
+        List<string> problems = CommandLineRules.CheckValues(root, args);
         ParseResult parsed = root.Parse(args);
-        if (parsed.Errors.Count > 0)
+        problems.AddRange(parsed.Errors.Select(e => e.Message));
+        if (problems.Count > 0)
         {
-            foreach (System.CommandLine.Parsing.ParseError e in parsed.Errors)
+            foreach (string problem in problems.Distinct())
             {
-                Console.Error.WriteLine($"glyphcrawl: {e.Message}");
+                Console.Error.WriteLine($"glyphcrawl: {problem}");
             }
             Console.Error.WriteLine("Try 'glyphcrawl --help'.");
             return ExitBadArguments;
@@ -38,6 +40,7 @@ public static partial class Program
         var seed = new Option<int?>("--seed") { Description = "Level seed (overrides the level template's own seed)." };
         var rngSeed = new Option<int?>("--rng-seed") { Description = "Seed of the engine's random numbers (and of the level generator when --seed is not given), to repeat a run exactly." };
         var settings = new Option<FileInfo?>("--settings") { Description = "Settings file to use instead of the per-user one." };
+        settings.Validators.Add(r => FileInFolder(r, "--settings"));
         var headless = new Option<bool>("--headless") { Description = "Run without a window, audio or GPU, on a fixed 1/60 s frame time." };
         var frames = new Option<long?>("--frames") { Description = "Stop after this many frames." };
         frames.Validators.Add(r =>
@@ -58,10 +61,19 @@ public static partial class Program
         });
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen." };
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Write the last rendered frame to this PNG file before exit." };
+        screenshot.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && !r.Tokens[0].Value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            {
+                r.AddError($"--screenshot: '{r.Tokens[0].Value}' must be a .png file name");
+            }
+            FileInFolder(r, "--screenshot");
+        });
         var autopilot = new Option<bool>("--autopilot") { Description = "Let a scripted player walk the level (demos, screenshots)." };
         var noAds = new Option<bool>("--no-ads") { Description = "Run without advertisements." };
         var input = new Option<FileInfo?>("--input") { Description = "Feed the input from this file of frame-stamped events (see the README)." };
         var recordInput = new Option<FileInfo?>("--record-input") { Description = "Write what the player does to this file, in the --input format." };
+        recordInput.Validators.Add(r => FileInFolder(r, "--record-input"));
 
         var root = new RootCommand("Glyphcrawl: a first-person retro dungeon crawler drawn in character cells.");
         foreach (Option o in new Option[] { scene, seed, rngSeed, settings, headless, frames, window, fullscreen, screenshot, autopilot, noAds, input, recordInput })
@@ -89,7 +101,36 @@ public static partial class Program
             return RunGame(run);
         });
         AddTools(root);
+        CommandLineRules.Apply(root);
         return root;
+    }
+
+    /// <summary>A file option's folder must exist: the game never makes folders that the player named.</summary>
+    private static void FileInFolder(System.CommandLine.Parsing.OptionResult r, string name)
+    {
+        if (r.Tokens.Count != 1 || string.IsNullOrEmpty(r.Tokens[0].Value))
+        {
+            return;
+        }
+        string full;
+        try
+        {
+            full = Path.GetFullPath(r.Tokens[0].Value);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            r.AddError($"{name}: '{r.Tokens[0].Value}' is not a usable file name");
+            return;
+        }
+        string? dir = Path.GetDirectoryName(full);
+        if (Directory.Exists(full))
+        {
+            r.AddError($"{name}: '{r.Tokens[0].Value}' is a folder, not a file");
+        }
+        else if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir))
+        {
+            r.AddError($"{name}: the folder '{dir}' does not exist");
+        }
     }
 
     /// <summary>Designers' tools are added here by their own files.</summary>
@@ -135,13 +176,16 @@ public static partial class Program
         public string? InputFile { get; init; }
 
         public string? RecordInputFile { get; init; }
+
+        /// <summary>The game's assets; null for its own (tests run the game on broken copies).</summary>
+        public string? AssetsDirectory { get; init; }
     }
 
     internal static int RunGame(RunOptions run)
     {
         string settingsPath = run.SettingsPath ?? SettingsStore.DefaultPath();
         string logPath = Path.Combine(Path.GetDirectoryName(settingsPath) ?? ".", "glyphcrawl.log");
-        var config = new GameConfig { LevelSeed = run.LevelSeed, Autopilot = run.Autopilot, NoAds = run.NoAds };
+        var config = new GameConfig { LevelSeed = run.LevelSeed, Autopilot = run.Autopilot, NoAds = run.NoAds, AssetsDirectory = run.AssetsDirectory ?? GameConfig.DefaultAssetsDirectory() };
         if (run.RngSeed is int engineSeed && run.LevelSeed == null)
         {
             // Without a level seed the level generator would seed itself from the clock; the engine seed
@@ -178,6 +222,13 @@ public static partial class Program
         GameSetup.Configure(host, config);
         if (!host.LoadFirstScene(run.Scene))
         {
+            return 1;
+        }
+        if (host.Scenes.BuildError is string error)
+        {
+            // The run did not start: say so in the summary and in the exit code, not with a normal-looking line.
+            host.AddSummary(() => new[] { new KeyValuePair<string, object?>("error", error) });
+            Console.Out.WriteLine(host.SummaryLine(0));
             return 1;
         }
         var runner = new HeadlessRunner(host);
@@ -219,6 +270,11 @@ public static partial class Program
             Frames = run.Frames ?? script?.EndFrame,
             ScreenshotPath = run.Screenshot,
         };
+        if (DisplayCheck.Problem() is string noDisplay)
+        {
+            Console.Error.WriteLine($"glyphcrawl: {noDisplay}");
+            return 1;
+        }
         WindowHost.Open(window);
         if (!WindowHost.IsReady)
         {
@@ -247,6 +303,11 @@ public static partial class Program
             return 1;
         }
         WindowHost.Run(host, renderer, window);
+        if (run.Screenshot != null && (renderer.ScreenshotError != null || !File.Exists(run.Screenshot)))
+        {
+            Console.Error.WriteLine($"glyphcrawl: the screenshot '{run.Screenshot}' was not written: {renderer.ScreenshotError ?? "no frame was drawn"}");
+            return 1;
+        }
         return 0;
     }
 }

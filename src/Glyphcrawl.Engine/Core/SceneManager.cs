@@ -60,6 +60,15 @@ public sealed class SceneManager
     /// <summary>The number of scene loads so far (the first load counts).</summary>
     public int LoadCount { get; private set; }
 
+    /// <summary>
+    /// Why the scene loaded last did not build as it should, or null: its builder threw, or the builder
+    /// reported a failure it handled itself (<see cref="ReportBuildError"/>).
+    /// </summary>
+    public string? BuildError { get; private set; }
+
+    /// <summary>Records that the scene being built failed, although its builder went on (with an error screen, say).</summary>
+    public void ReportBuildError(string message) => BuildError ??= message;
+
     public void Register(SceneDefinition definition)
     {
         if (_definitions.Any(d => d.Index == definition.Index || d.Name == definition.Name))
@@ -135,6 +144,7 @@ public sealed class SceneManager
         _host.DisposePhysics(Current);
         var scene = new Scene(_host, d.Name, d.Index);
         Current = scene;
+        BuildError = null;
         LoadCount++;
         _host.CreatePhysics(scene);
         scene.BeginBuild();
@@ -154,6 +164,7 @@ public sealed class SceneManager
         {
             // A broken scene builder leaves what it built so far; the game goes on.
             _host.Log.Error($"Scene {d.Index} \"{d.Name}\" failed to build: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            ReportBuildError($"{e.GetType().Name}: {e.Message}");
         }
         finally
         {

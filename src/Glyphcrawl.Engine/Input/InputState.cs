@@ -7,6 +7,12 @@ public sealed class RawInput
 {
     public HashSet<Key> KeysHeld { get; } = new();
 
+    /// <summary>
+    /// Keys whose press reached the device for this frame, also those let go again (or let go and pressed
+    /// anew) before the frame read them: each counts as a press in this frame.
+    /// </summary>
+    public HashSet<Key> KeysPressed { get; } = new();
+
     public HashSet<PadButton> PadHeld { get; } = new();
 
     /// <summary>Pointer buttons held: 0 primary (left / touch), 1 secondary (right), 2 middle.</summary>
@@ -30,6 +36,7 @@ public sealed class RawInput
     public void Clear()
     {
         KeysHeld.Clear();
+        KeysPressed.Clear();
         PadHeld.Clear();
         Array.Clear(PointerHeld);
         PointerDelta = Vector2.Zero;
@@ -45,6 +52,11 @@ public sealed class RawInput
         foreach (Key k in other.KeysHeld)
         {
             KeysHeld.Add(k);
+        }
+        KeysPressed.Clear();
+        foreach (Key k in other.KeysPressed)
+        {
+            KeysPressed.Add(k);
         }
         PadHeld.Clear();
         foreach (PadButton b in other.PadHeld)
@@ -107,7 +119,7 @@ public sealed class InputState
 
     public bool GetKey(Key key) => _current.KeysHeld.Contains(key);
 
-    public bool GetKeyDown(Key key) => _current.KeysHeld.Contains(key) && !_previous.KeysHeld.Contains(key);
+    public bool GetKeyDown(Key key) => (_current.KeysHeld.Contains(key) && !_previous.KeysHeld.Contains(key)) || _current.KeysPressed.Contains(key);
 
     public bool GetKeyUp(Key key) => !_current.KeysHeld.Contains(key) && _previous.KeysHeld.Contains(key);
 

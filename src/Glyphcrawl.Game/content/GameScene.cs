@@ -52,6 +52,7 @@ public static partial class GameScene
         catch (LevelDataException e)
         {
             scene.Host.Log.Error($"The level data is broken: {e.Message}");
+            scene.Host.Scenes.ReportBuildError($"The level data is broken: {e.Message}");
             shop.Destroy();
             LevelErrorScreen.Build(scene, e.Message);
             return;
