@@ -4,6 +4,7 @@ using Glyphcrawl.Backend.Raylib.Host;
 using Glyphcrawl.Backend.Raylib.Rendering;
 using Glyphcrawl.Engine.Core;
 using Glyphcrawl.Engine.Headless;
+using Glyphcrawl.Engine.Input;
 using Glyphcrawl.Engine.Settings;
 using Glyphcrawl.Game.Content;
 
@@ -70,9 +71,12 @@ public static partial class Program
         });
         var autopilot = new Option<bool>("--autopilot") { Description = "Let a scripted player walk the level (demos, screenshots)." };
         var noAds = new Option<bool>("--no-ads") { Description = "Run without advertisements." };
+        var input = new Option<FileInfo?>("--input") { Description = "Feed the input from this file of frame-stamped events (see the README)." };
+        var recordInput = new Option<FileInfo?>("--record-input") { Description = "Write what the player does to this file, in the --input format." };
+        recordInput.Validators.Add(r => FileInFolder(r, "--record-input"));
 
-        var root = new RootCommand("Glyphcrawl: a first-person retro dungeon crawler drawn in character cells. In the game, keys 1-4 and P switch the colour modes and pixelation of the ASCII console pass, one of the four character passes chosen in the options.");
-        foreach (Option o in new Option[] { scene, seed, rngSeed, settings, headless, frames, window, fullscreen, screenshot, autopilot, noAds })
+        var root = new RootCommand("Glyphcrawl: a first-person retro dungeon crawler drawn in character cells. In the game, keys 1-4 and P switch the colour modes and pixelation of the ASCII console pass (\"Console\" among the four pictures of the options).");
+        foreach (Option o in new Option[] { scene, seed, rngSeed, settings, headless, frames, window, fullscreen, screenshot, autopilot, noAds, input, recordInput })
         {
             root.Options.Add(o);
         }
@@ -91,6 +95,8 @@ public static partial class Program
                 Screenshot = result.GetValue(screenshot)?.FullName,
                 Autopilot = result.GetValue(autopilot),
                 NoAds = result.GetValue(noAds),
+                InputFile = result.GetValue(input)?.FullName,
+                RecordInputFile = result.GetValue(recordInput)?.FullName,
             };
             return RunGame(run);
         });
@@ -167,6 +173,10 @@ public static partial class Program
 
         public bool NoAds { get; init; }
 
+        public string? InputFile { get; init; }
+
+        public string? RecordInputFile { get; init; }
+
         /// <summary>The game's assets; null for its own (tests run the game on broken copies).</summary>
         public string? AssetsDirectory { get; init; }
     }
@@ -191,17 +201,24 @@ public static partial class Program
 
     private static int RunHeadless(RunOptions run, GameConfig config, string settingsPath, string logPath)
     {
+        if (!ScriptedInputFor(run, null, out InputScript? script, out InputRecorder? recorder))
+        {
+            return ExitBadArguments;
+        }
+        using InputRecorder? recording = recorder;
         var options = GameHost.WithGameDefaults(
             new HostOptions
             {
                 SettingsPath = settingsPath,
                 LogPath = logPath,
                 RngSeed = run.RngSeed,
+                Input = (IInputSource?)recorder ?? script,
                 ScreenWidth = run.Window.Width,
                 ScreenHeight = run.Window.Height,
             },
             config);
         using var host = new EngineHost(options);
+        AttachRecorder(recorder, host);
         GameSetup.Configure(host, config);
         if (!host.LoadFirstScene(run.Scene))
         {
@@ -215,7 +232,20 @@ public static partial class Program
             return 1;
         }
         var runner = new HeadlessRunner(host);
-        long done = runner.Run(run.Frames ?? 600);
+        if (script != null)
+        {
+            // A recording of a window run holds its frame times and window sizes: replayed with them, it repeats exactly.
+            runner.BeforeFrame = frame =>
+            {
+                runner.FrameTime = script.FrameTimeAt(frame) ?? InputRecorder.HeadlessFrameTime;
+                if (script.WindowAt(frame) is (int w, int h))
+                {
+                    host.ScreenWidth = w;
+                    host.ScreenHeight = h;
+                }
+            };
+        }
+        long done = runner.Run(run.Frames ?? script?.EndFrame ?? 600);
         if (run.Screenshot != null)
         {
             host.Log.Warning("--screenshot needs a window; no picture is rendered in a headless run");
@@ -226,12 +256,18 @@ public static partial class Program
 
     private static int RunWindow(RunOptions run, GameConfig config, string settingsPath, string logPath)
     {
+        var devices = new Glyphcrawl.Backend.Raylib.Input.RaylibInputSource();
+        if (!ScriptedInputFor(run, devices, out InputScript? script, out InputRecorder? recorder))
+        {
+            return ExitBadArguments;
+        }
+        using InputRecorder? recording = recorder;
         var window = new WindowOptions
         {
             Width = run.Window.Width,
             Height = run.Window.Height,
             Fullscreen = run.Fullscreen,
-            Frames = run.Frames,
+            Frames = run.Frames ?? script?.EndFrame,
             ScreenshotPath = run.Screenshot,
         };
         if (DisplayCheck.Problem() is string noDisplay)
@@ -253,13 +289,14 @@ public static partial class Program
                 LogPath = logPath,
                 RngSeed = run.RngSeed,
                 Renderer = _ => renderer,
-                Input = new Glyphcrawl.Backend.Raylib.Input.RaylibInputSource(),
+                Input = (IInputSource?)recorder ?? (IInputSource?)script ?? devices,
                 Audio = h => new Glyphcrawl.Backend.Raylib.Audio.RaylibAudioOutput(h.Log, () => h.Clock.FrameCount),
                 ScreenWidth = run.Window.Width,
                 ScreenHeight = run.Window.Height,
             },
             config);
         using var host = new EngineHost(options);
+        AttachRecorder(recorder, host);
         GameSetup.Configure(host, config);
         if (!host.LoadFirstScene(run.Scene))
         {

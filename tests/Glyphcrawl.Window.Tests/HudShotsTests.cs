@@ -12,7 +12,7 @@ namespace Glyphcrawl.Window.Tests;
 
 /// <summary>
 /// The HUD, the shop and the loading notice as the player sees them: the purse at the start of a run,
-/// a ware too dear, the frame after Enter on the menu, and the floor at the player's feet.
+/// a ware too dear, the frame drawn when a scene is asked for, and the floor at the player's feet.
 /// </summary>
 [Collection("window")]
 public sealed class HudShotsTests
@@ -87,18 +87,28 @@ public sealed class HudShotsTests
                 shots.Add(Shoot(host, renderer, "qa-shop-too-dear"));
             }
 
-            (EngineHost menuHost, RaylibRenderer menuRenderer, ScriptedInput input) = Open("menu");
+            (EngineHost menuHost, RaylibRenderer menuRenderer, _) = Open("menu");
             using (menuHost)
             {
                 Step(menuHost, 3);
-                input.At(menuHost.Clock.FrameCount, r => r.KeysHeld.Add(Key.Enter));
+                // A scene asked for at once (the menu's direct start, a new run): the notice is drawn before it builds.
+                menuHost.Scenes.LoadScene(GameSetup.GameIndex);
                 shots.Add(Shoot(menuHost, menuRenderer, "qa-loading"));
                 Assert.Equal("game", menuHost.Scene!.Name);
             }
         });
-        foreach (string shot in shots)
+        foreach (string shot in shots.Where(s => !s.EndsWith("qa-loading.png", StringComparison.Ordinal)))
         {
             Assert.True(ShotImage.Load(shot).MeanBrightness() > 0.02, shot);
         }
+        // The notice darkens the screen; its text stands out bright in the middle.
+        Engine.Rendering.Texture2D loading = ShotImage.Load(shots.Single(s => s.EndsWith("qa-loading.png", StringComparison.Ordinal))).Texture;
+        int bright = 0;
+        for (int x = loading.Width / 3; x < loading.Width * 2 / 3; x++)
+        {
+            Glyphcrawl.Engine.Core.Color c = loading.GetPixel(x, loading.Height / 2);
+            bright += c.R + c.G > 1.2f ? 1 : 0;
+        }
+        Assert.True(bright > 20, $"only {bright} bright pixels across the middle of the loading notice");
     }
 }

@@ -110,9 +110,12 @@ public sealed class WorldReadabilityTests
 
         public Vector3 Start { get; }
 
-        public Vector3 Eye => Scene.Find("Player/Main Camera")!.Transform.Position;
+        /// <summary>The player's own camera, which carries the passes.</summary>
+        public SceneObject Camera => Player.GetComponent<Glyphcrawl.Game.Player.PlayerScript>()!.Camera!.SceneObject;
 
-        public Vector3 Forward => Scene.Find("Player/Main Camera")!.Transform.Forward;
+        public Vector3 Eye => Camera.Transform.Position;
+
+        public Vector3 Forward => Camera.Transform.Forward;
 
         public SceneObject? Find(string name)
         {
@@ -128,7 +131,7 @@ public sealed class WorldReadabilityTests
 
         public void Choose(string pass)
         {
-            SceneObject cam = Scene.Find("Player/Main Camera")!;
+            SceneObject cam = Camera;
             cam.GetComponent<ASCII>()!.Enabled = pass == "ascii";
             cam.GetComponent<ASCIIRendering>()!.Enabled = pass == "cells";
             cam.GetComponent<ASCIIShaderMovie>()!.Enabled = pass == "movie";

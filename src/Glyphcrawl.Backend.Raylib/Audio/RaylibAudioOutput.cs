@@ -49,6 +49,19 @@ public sealed class RaylibAudioOutput : IAudioOutput
 
     public bool HasDevice { get; }
 
+    public float MasterVolume
+    {
+        get => _fallback.MasterVolume;
+        set
+        {
+            _fallback.MasterVolume = value;
+            if (HasDevice && !_disposed)
+            {
+                RL.SetMasterVolume(_fallback.MasterVolume);
+            }
+        }
+    }
+
     /// <summary>
     /// Runs <paramref name="action"/> with standard error going to a temporary file and returns what was
     /// written there: the sound system's libraries print dozens of lines of their own when a machine has

@@ -51,6 +51,10 @@ public sealed class RaylibInputSource : IInputSource
             Pad(into, GamepadButton.RightTrigger1, PadButton.RightShoulder);
             Pad(into, GamepadButton.MiddleRight, PadButton.Start);
             Pad(into, GamepadButton.MiddleLeft, PadButton.Select);
+            Pad(into, GamepadButton.LeftFaceUp, PadButton.DPadUp);
+            Pad(into, GamepadButton.LeftFaceDown, PadButton.DPadDown);
+            Pad(into, GamepadButton.LeftFaceLeft, PadButton.DPadLeft);
+            Pad(into, GamepadButton.LeftFaceRight, PadButton.DPadRight);
         }
     }
 

@@ -102,9 +102,10 @@ public sealed partial class RaylibRenderer : IRenderer
             bool stereo = host.Graphics.StereoEnabled && cam.TargetEyes != StereoEyes.None;
             if (stereo)
             {
-                int half = host.ScreenWidth / 2;
-                RenderView(scene, host, cam, preset, 0, half, -cam.EyeSeparation * 0.5f, offscreen);
-                RenderView(scene, host, cam, preset, half, host.ScreenWidth - half, cam.EyeSeparation * 0.5f, offscreen);
+                EyeView left = StereoLayout.Left(host.ScreenWidth, host.ScreenHeight, cam.EyeSeparation);
+                EyeView right = StereoLayout.Right(host.ScreenWidth, host.ScreenHeight, cam.EyeSeparation);
+                RenderView(scene, host, cam, preset, left.X, left.Width, left.EyeOffset, offscreen);
+                RenderView(scene, host, cam, preset, right.X, right.Width, right.EyeOffset, offscreen);
             }
             else
             {
@@ -115,7 +116,7 @@ public sealed partial class RaylibRenderer : IRenderer
         if (offscreen)
         {
             RL.BeginTextureMode(_frameTarget);
-            DrawWidgets(scene, host);
+            DrawWidgetLayers(scene, host);
             DrawOverlay(host);
             Rlgl.DrawRenderBatchActive();
             RL.EndTextureMode();
@@ -123,7 +124,7 @@ public sealed partial class RaylibRenderer : IRenderer
         }
         else
         {
-            DrawWidgets(scene, host);
+            DrawWidgetLayers(scene, host);
             DrawOverlay(host);
         }
         if (_captures.Count > 0)
@@ -162,6 +163,9 @@ public sealed partial class RaylibRenderer : IRenderer
         {
             RL.ImageFlipVertical(ref img);
         }
+        // Translucent widgets leave their alpha in the picture's alpha channel; a screenshot is what the
+        // window shows, which is opaque.
+        RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
         bool ok = RL.ExportImage(img, path);
         RL.UnloadImage(img);
         return ok;

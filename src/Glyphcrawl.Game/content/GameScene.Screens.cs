@@ -276,7 +276,9 @@ public static partial class GameScene
             SceneObject b = ButtonObject(shop, name, $"{label} ({price})", new(0.62f, 0.36f + i * 0.08f), new(0.32f, 0.065f), () => Buy(buy), order: 37);
             buttons[i] = (b.GetComponent<Button>()!, price);
         }
-        TextLabel message = Label(shop, "Message", string.Empty, new(0.62f, 0.746f), new(0.32f, 0.054f), 0.022f, Number, TextAlign.Center, order: 37).GetComponent<TextLabel>()!;
+        // Below the panel, on its own plate, clear of the wares' details and the buttons.
+        TextLabel message = Label(shop, "Message", string.Empty, new(0.6f, 0.935f), new(0.36f, 0.055f), 0.022f, Number, TextAlign.Center, order: 37).GetComponent<TextLabel>()!;
+        message.Backing = new Color(0f, 0f, 0f, 0.85f);
         shop.AddComponent(new ShopPanel { Player = refs, Message = message, Wares = buttons });
         return shop;
     }

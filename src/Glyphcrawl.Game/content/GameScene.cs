@@ -65,6 +65,8 @@ public static partial class GameScene
         // A cool ambient light under the torches, so that unlit walls and ceilings still show their shape.
         scene.Create("Ambient").AddComponent(new Light { Type = LightType.Ambient, Intensity = 0.3f, Color = new Color(0.55f, 0.6f, 0.8f) });
 
+        // The language screens start before the player, so that his opening panel finds the language stored.
+        SceneObject localization = Root(scene, "Localization");
         SceneObject player = BuildPlayer(scene, config, refs);
         BuildWorld(scene, player);
 
@@ -98,6 +100,7 @@ public static partial class GameScene
         BuildPassKeyHint(scene, refs);
         scene.Create("RunWatch").AddComponent(new RunWatch { Player = refs });
         BuildTrader(scene, prefabs, refs, director, shop);
+        BuildMenus(scene, refs, shop, localization);
         if (config.Autopilot)
         {
             scene.Create("Autopilot").AddComponent(new Autopilot { Controls = config.AutopilotControls, Player = refs });
@@ -139,10 +142,11 @@ public static partial class GameScene
         player.AddComponent(new FirstPersonController());
         refs.m_AudioSource = player.AddComponent(new AudioSource());
 
-        var cam = new SceneObject(ObjectNames.MainCamera, GameTags.MainCamera);
-        cam.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
+        SceneObject head = Head(player);
+        var cam = new SceneObject(EyeName);
         cam.AddComponent(new Camera { FieldOfView = 65f, NearClip = 0.05f, FarClip = 120f, BackgroundColor = new Color(0.02f, 0.02f, 0.04f), CullingMask = RenderLayers.FirstPersonMask });
-        player.AddChild(cam);
+        head.AddChild(cam);
+        AddScoreCounter(player);
         CharacterPasses.Attach(cam, config, scene.Host);
         refs.Camera = cam.Transform;
         // The player's lantern: what is near him is lit and stands out from the dark beyond.
@@ -153,7 +157,7 @@ public static partial class GameScene
 
         var guide = new SceneObject("Guide");
         guide.Transform.LocalPosition = new Vector3(0, 0, 1.5f);
-        cam.AddChild(guide);
+        head.AddChild(guide);
 
         refs.Axe = HeldWeapon(cam, "Axe", GamePrefabs.Axe(), new(0, 60, 0));
         refs.Knife = HeldWeapon(cam, "Knife", GamePrefabs.Knife(), new(0, 50, 0), new(0.13f, -0.01f, 0.2f));

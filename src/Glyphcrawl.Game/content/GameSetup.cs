@@ -16,9 +16,9 @@ public static class GameSetup
     /// <summary>Registers the scenes with the host.</summary>
     public static void Configure(EngineHost host, GameConfig config)
     {
-        host.Scenes.Register(new SceneDefinition(MenuIndex, "menu", scene => PlaceholderScenes.BuildMenu(scene)));
-        host.Scenes.Register(new SceneDefinition(GameIndex, "game", scene => BuildOrExplain(scene, () => GameScene.Build(scene, config))));
-        host.Scenes.Register(new SceneDefinition(TutorialIndex, "tutorial", scene => PlaceholderScenes.BuildRoom(scene, "Glyphcrawl: tutorial")));
+        host.Scenes.Register(new SceneDefinition(MenuIndex, "menu", scene => BuildOrExplain(scene, () => MenuScene.Build(scene, config))));
+        host.Scenes.Register(new SceneDefinition(GameIndex, "game", scene => BuildOrExplain(scene, () => GameScene.Build(scene, config))) { Preload = ScenePreload.Game(host, config) });
+        host.Scenes.Register(new SceneDefinition(TutorialIndex, "tutorial", scene => BuildOrExplain(scene, () => TutorialScene.Build(scene, config))));
         host.AddSummary(() => GameScene.Summary(host));
         host.Scenes.LoadRequested += _ => UI.LoadingNotice.Show(host.Scene);
         // The gamepad's South button strikes and opens what lies under the crosshair.

@@ -9,16 +9,6 @@ public sealed partial class PlayerScript
     public const int ImmortalPrice = 700;
     public const int ChestPrice = 900;
 
-    /// <summary>How the shop names each ware when it refuses a purchase.</summary>
-    private static string WareName(string ware) => ware switch
-    {
-        "apple" => "an apple",
-        "speed" => "the speed potion",
-        "gravity" => "the feather",
-        "immortal" => "the immortality potion",
-        _ => "the treasure chest",
-    };
-
     public void buyApple() => Buy(ApplePrice, "apple", t => t.Spawn());
 
     public void buySpeed() => Buy(SpeedPrice, "speed", t => t.SpawnSpeed());
@@ -36,7 +26,7 @@ public sealed partial class PlayerScript
         TraderScript? trader = TraderGO?.GetComponent<TraderScript>();
         if (ScoresWin < price)
         {
-            trader?.Trader?.GetComponent<UI.ShopPanel>()?.Refuse(WareName(ware), price, ScoresWin);
+            trader?.Trader?.GetComponent<UI.ShopPanel>()?.Refuse(ware, price, ScoresWin);
             return;
         }
         if (trader == null || !TraderScript.CanDeliver(trader.WaresOf(ware)))

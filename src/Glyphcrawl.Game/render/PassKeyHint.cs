@@ -13,10 +13,10 @@ public sealed class PassKeyHint : Behaviour
 {
     public const float ShowSeconds = 4f;
 
-    /// <summary>What the options and the hint call the ASCII pass.</summary>
-    public const string AsciiPassName = "ASCII console";
+    /// <summary>What the options call the ASCII console pass.</summary>
+    public const string AsciiPassName = "Console";
 
-    public const string Text = "Keys 1-4 and P change the " + AsciiPassName + " pass; choose it in the options to see them work.";
+    public const string Text = "Keys 1-4 and P change the " + AsciiPassName + " picture only: choose " + AsciiPassName + " under Picture in the options.";
 
     public TextLabel? Label;
 

@@ -7,8 +7,9 @@ using Glyphcrawl.Game.Player;
 namespace Glyphcrawl.Game.UI;
 
 /// <summary>
-/// The game screen's pointer and keys: a click on a button presses it; a click elsewhere captures the
-/// pointer for looking (clicks then strike through the middle of the view); Escape pauses and resumes.
+/// The game screen's pointer and keys: a click on a button presses it (the engine's widgets do that); a
+/// click elsewhere captures the pointer for looking (clicks then strike through the middle of the view);
+/// Escape pauses and resumes.
 /// The pointer turns the view only while it is captured, so a free cursor can reach the buttons; it is
 /// freed while a panel with buttons is up (the trader's shop, the end-of-run screens). The click that
 /// captures the pointer strikes nothing; Resume captures it again.
@@ -18,16 +19,22 @@ public sealed class ScreenControls : Behaviour
     public PlayerScript? Player;
     public SceneObject? PausePanel;
 
+    /// <summary>A screen opened from the pause panel (the options), closed too when play resumes.</summary>
+    public SceneObject? OptionsPanel;
+
     /// <summary>The on-screen controls: a press on their joystick pad works the pad and captures nothing.</summary>
     public OnScreenControls? Pads;
 
     public bool Paused { get; private set; }
 
+    /// <summary>Whether a click in the view captures the pointer for looking (off in the keyboard-turning scheme).</summary>
+    public bool MouseLook { get; set; } = true;
+
     protected override void OnStart()
     {
-        // A free pointer clicks buttons or captures itself; it strikes nothing.
-        Input.FreePointerPressesObjects = false;
-        FollowCapture();
+        // With mouse look a free pointer clicks buttons or captures itself: it strikes nothing.
+        Input.FreePointerPressesObjects = !MouseLook;
+        Input.PointerDrivesLook = Input.PointerCaptured;
         // A continue leaves the game standing still: the pause panel says how to play on.
         if (Player != null)
         {
@@ -35,12 +42,10 @@ public sealed class ScreenControls : Behaviour
         }
     }
 
-    /// <summary>Looking follows the capture: a free pointer does not turn the view.</summary>
-    private void FollowCapture() => Input.PointerDrivesLook = Input.PointerCaptured;
-
     protected override void OnFrame()
     {
-        if (Input.GetButtonDown("Cancel"))
+        // Escape on a panel with a way back (the options over the pause panel) is that panel's.
+        if (Input.GetButtonDown("Cancel") && !Host!.Widgets.BackTaken)
         {
             if (Paused)
             {
@@ -52,41 +57,31 @@ public sealed class ScreenControls : Behaviour
             }
         }
         // The end-of-run screens and the trader's shop need the pointer back for their buttons.
-        if (Input.PointerCaptured && (Time.TimeScale <= 0 || Player?.BGWIN is { ActiveSelf: true } || ShopShown))
+        if (Input.PointerCaptured && (!MouseLook || Time.TimeScale <= 0 || Player?.BGWIN is { ActiveSelf: true } || ShopShown))
         {
             Input.PointerCaptured = false;
         }
-        FollowCapture();
-        if (!Input.GetPointerButtonDown(0))
+        Input.PointerDrivesLook = Input.PointerCaptured;
+        // Without mouse look (keyboard turning) the free pointer is the hand: its click strikes what is under it.
+        Input.FreePointerPressesObjects = !MouseLook;
+        // A press on a button is the button's (the widgets click it on release); elsewhere it captures the pointer.
+        if (!Input.GetPointerButtonDown(0) || Host!.Widgets.PointerTookPress)
         {
             return;
         }
         Vector2 screen = Input.ScreenSize;
         Vector2 at = screen.X > 0 && screen.Y > 0 ? Input.PointerPosition / screen : Vector2.Zero;
-        Button? hit = null;
-        foreach (Widget w in Scene.Registered<Widget>())
-        {
-            if (w is Button b && b.Visible && b.Interactable && b.Contains(at) && (hit == null || b.Order >= hit.Order))
-            {
-                hit = b;
-            }
-        }
-        if (hit != null && !Input.PointerCaptured)
-        {
-            hit.Click();
-            return;
-        }
         if (!Input.PointerCaptured && Pads?.PadAt(at) != null)
         {
             return;
         }
-        if (!Paused && Time.TimeScale > 0 && !OnSlider(at))
+        if (MouseLook && !Paused && Time.TimeScale > 0 && !OnSlider(at))
         {
             Capture();
         }
     }
 
-    /// <summary>Captures the pointer for looking; the presses it makes from the next frame on strike through the middle of the view.</summary>
+    /// <summary>Captures the pointer for looking; from the next frame on, clicks strike through the middle of the view.</summary>
     private void Capture()
     {
         Input.PointerCaptured = true;
@@ -113,19 +108,34 @@ public sealed class ScreenControls : Behaviour
     {
         Paused = true;
         Input.PointerCaptured = false;
-        Player?.PauseGame();
-        Player?.PlayMENUAudio();
+        if (Player != null)
+        {
+            Player.PauseGame();
+            Player.PlayMENUAudio();
+        }
+        else
+        {
+            Time.TimeScale = 0f;
+        }
         PausePanel?.SetActive(true);
     }
 
-    /// <summary>Back to the game, with the pointer captured for looking again (unless a panel with buttons is up).</summary>
+    /// <summary>Back to the game, with the pointer captured for looking again (unless mouse look is off or a panel with buttons is up).</summary>
     public void Resume()
     {
         Paused = false;
         PausePanel?.SetActive(false);
-        Player?.ResumeGame();
-        Player?.PlayMENUAudio();
-        if (!ShopShown && Player?.BGWIN is not { ActiveSelf: true } && Player?.BGGAMEOVER is not { ActiveSelf: true })
+        OptionsPanel?.SetActive(false);
+        if (Player != null)
+        {
+            Player.ResumeGame();
+            Player.PlayMENUAudio();
+        }
+        else
+        {
+            Time.TimeScale = 1f;
+        }
+        if (MouseLook && !ShopShown && Player?.BGWIN is not { ActiveSelf: true } && Player?.BGGAMEOVER is not { ActiveSelf: true })
         {
             Capture();
         }

@@ -30,7 +30,7 @@ public sealed class PassKeyTests
         Press(run, Key.Alpha2);
 
         Assert.Equal(ASCII.ColorMode.DECIMATED, ascii.colorMode);
-        Assert.Contains("ASCII console", hint.Text);
+        Assert.Contains("Console", hint.Text);
         Assert.True(hint.Visible);
         run.StepSeconds(PassKeyHint.ShowSeconds + 0.1f);
         Assert.Equal(string.Empty, hint.Text);

@@ -290,7 +290,8 @@ public sealed class GameReplayTests
     {
         using GameRun run = Won();
         run.Step(5);
-        List<Widget> panel = run.Player.BGWIN!.GetComponentsInChildren<Widget>();
+        // What the win screen shows (its labels in the other language stay hidden throughout).
+        List<Widget> panel = run.Player.BGWIN!.GetComponentsInChildren<Widget>().Where(w => w.Visible).ToList();
         Click(run, "Panel");
         Assert.All(panel, w => Assert.False(w.Visible));
         Assert.Equal("won", GameScene.RunState(run.Host, run.Player));

@@ -52,8 +52,10 @@ public sealed class HudAndShopTests
         Button speed = shop.FindChild("BuySpeed")!.GetComponent<Button>()!;
         Button apple = shop.FindChild("BuyApple")!.GetComponent<Button>()!;
         TextLabel message = shop.FindChild("Message")!.GetComponent<TextLabel>()!;
-        Assert.Contains("(600)", speed.Label);
-        Assert.True(speed.TextColor.R < apple.TextColor.R, "the speed potion is drawn dimmer than the apple the purse can pay for");
+        TextLabel speedCaption = speed.SceneObject.GetComponentsInChildren<TextLabel>().First(l => l.Visible);
+        TextLabel appleCaption = apple.SceneObject.GetComponentsInChildren<TextLabel>().First(l => l.Visible);
+        Assert.Contains("(600)", speedCaption.Text);
+        Assert.True(speedCaption.Color.R < appleCaption.Color.R, "the speed potion is drawn dimmer than the apple the purse can pay for");
         Assert.Equal(string.Empty, message.Text);
 
         speed.Click();
@@ -64,7 +66,7 @@ public sealed class HudAndShopTests
         string said = message.Text.Replace('\n', ' ');
         Assert.Contains("speed potion costs 600", said);
         Assert.Contains("you have 120", said);
-        Assert.Contains("(600)", speed.Label);
+        Assert.Contains("(600)", speedCaption.Text);
 
         // It goes after a few seconds; a ware the purse covers is bought as before.
         run.StepSeconds(ShopPanel.MessageSeconds + 0.1f);
@@ -116,7 +118,7 @@ public sealed class LoadingNoticeTests
     }
 
     [Fact]
-    public void Enter_on_the_menu_shows_loading_in_the_frame_drawn_before_the_game_builds()
+    public void A_scene_asked_for_at_once_shows_loading_in_the_frame_drawn_before_it_builds()
     {
         var input = new ScriptedInput();
         TextRecorder? recorder = null;
@@ -130,12 +132,14 @@ public sealed class LoadingNoticeTests
         GameSetup.Configure(host, config);
         Assert.True(host.LoadFirstScene("menu"));
         host.Frame(1f / 60f);
-        long f = host.Clock.FrameCount;
-        input.At(f, r => r.KeysHeld.Add(Key.Enter));
+        Assert.DoesNotContain("Loading…", recorder!.Frames[^1].Texts);
+
+        // What the menu's direct start does (its loading screen serves the loads in the background).
+        host.Scenes.LoadScene(GameSetup.GameIndex);
         host.Frame(1f / 60f);
         host.Frame(1f / 60f);
 
-        (string scene, List<string> texts) = recorder!.Frames[^2];
+        (string scene, List<string> texts) = recorder.Frames[^2];
         Assert.Equal("menu", scene);
         Assert.Contains("Loading…", texts);
         Assert.Equal("game", host.Scene!.Name);

@@ -41,7 +41,8 @@ public sealed class OnScreenControlsTests
         });
         run.Input.At(f + 2, r => r.PointerDelta = new Vector2(50, 0));
         run.Step(4);
-        Assert.True(run.Host.Input.PointerCaptured);
+        // The keyboard-turning scheme keeps the mouse free; the other two capture it for looking.
+        Assert.Equal(scheme != "Mixed", run.Host.Input.PointerCaptured);
         Assert.False(AnyDrawn(run));
         Assert.True(run.Player.CONTROL.FindChild(scheme)!.ActiveSelf);
     }
