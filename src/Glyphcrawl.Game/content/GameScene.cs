@@ -83,6 +83,7 @@ public static partial class GameScene
 
         BuildGate(scene);
         BuildHud(scene, refs);
+        BuildGuidance(scene, refs);
         BuildPanels(scene, refs);
         BuildScreens(scene, refs, ads.GetComponent<AdsScript>()!);
         BuildControls(scene, refs);
