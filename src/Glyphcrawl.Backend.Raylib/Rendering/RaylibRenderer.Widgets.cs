@@ -90,6 +90,9 @@ public sealed partial class RaylibRenderer
                     float t = s.MaxValue > s.MinValue ? (s.Value - s.MinValue) / (s.MaxValue - s.MinValue) : 0f;
                     RL.DrawRectangle(x, y, (int)(ww * t), hh, ToRl(s.Color));
                     break;
+                case CharGrid grid:
+                    DrawCharGrid(grid, x, y, ww, hh);
+                    break;
                 case TextLabel label:
                     DrawText(label.Text, x, y, ww, hh, MathF.Max(8f, label.FontSize * h), label.Color, label.Align);
                     break;

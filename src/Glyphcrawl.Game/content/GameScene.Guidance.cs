@@ -6,7 +6,7 @@ using Glyphcrawl.Game.UI;
 
 namespace Glyphcrawl.Game.Content;
 
-/// <summary>What the player needs to know on screen: the key line under the key icons, with faint slots for the keys still missing.</summary>
+/// <summary>What the player needs to know on screen: the key line under the key icons, with faint slots for the keys still missing, and the automap.</summary>
 public static partial class GameScene
 {
     private static void BuildGuidance(Scene scene, PlayerScript refs)
@@ -25,6 +25,11 @@ public static partial class GameScene
         TextLabel russian = Label(ui, "KeysInfo" + ObjectNames.RussianSuffix, string.Empty, new(0.28f, 0.082f), new(0.44f, 0.036f), 0.026f, KeyStatus.Missing, TextAlign.Center).GetComponent<TextLabel>()!;
         russian.SceneObject.SetActive(false);
         ui.AddComponent(new KeyStatus { Player = refs, English = english, Russian = russian });
+
+        SceneObject map = Root(scene, "Automap");
+        var grid = new CharGrid(Automap.Columns, Automap.Rows) { Enabled = false, Order = 33 };
+        map.AddComponent(grid);
+        map.AddComponent(new Automap { Player = refs, Grid = grid });
     }
 
     private static void KeySlot(SceneObject ui, string name, int slot, Color color)

@@ -66,14 +66,7 @@ public sealed class KeyStatus : Behaviour
     }
 
     /// <summary>Bit 0: English shown, bit 1: Russian shown.</summary>
-    private int Language()
-    {
-        if (!Settings.HasKey(SettingsKeys.RUS))
-        {
-            return 1;
-        }
-        return (Settings.GetInt(SettingsKeys.ENG, 0) == 1 ? 1 : 0) | (Settings.GetInt(SettingsKeys.RUS) == 1 ? 2 : 0);
-    }
+    private int Language() => (CaptionLanguage.English(Settings) ? 1 : 0) | (CaptionLanguage.Russian(Settings) ? 2 : 0);
 
     private static string[] Texts(string lead, string[] names, string allHeld)
     {
