@@ -7,7 +7,7 @@ namespace Glyphcrawl.Backend.Raylib.Rendering;
 
 public sealed partial class RaylibRenderer
 {
-    /// <summary>A character grid: its background, then each character centred in its cell at the largest size the cell holds.</summary>
+    /// <summary>A character grid: its background, each cell's own, then each character centred in its cell at the largest size the cell holds.</summary>
     private void DrawCharGrid(CharGrid grid, int x, int y, int w, int h)
     {
         RL.DrawRectangle(x, y, w, h, ToRl(grid.Background));
@@ -23,6 +23,10 @@ public sealed partial class RaylibRenderer
             for (int c = 0; c < grid.Columns; c++)
             {
                 int i = r * grid.Columns + c;
+                if (grid.Backgrounds[i].A > 0f)
+                {
+                    RL.DrawRectangle((int)(x + c * cellW), (int)(y + r * cellH), (int)MathF.Ceiling(cellW), (int)MathF.Ceiling(cellH), ToRl(grid.Backgrounds[i]));
+                }
                 char ch = grid.Chars[i];
                 if (ch == ' ')
                 {

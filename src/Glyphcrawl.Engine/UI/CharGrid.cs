@@ -19,6 +19,7 @@ public sealed class CharGrid : Widget
         Rows = rows;
         Chars = new char[columns * rows];
         Colors = new Color[columns * rows];
+        Backgrounds = new Color[columns * rows];
         Clear();
     }
 
@@ -31,10 +32,17 @@ public sealed class CharGrid : Widget
 
     public Color[] Colors { get; }
 
+    /// <summary>Each cell's own background over <see cref="Background"/> (transparent: none).</summary>
+    public Color[] Backgrounds { get; }
+
     /// <summary>Filled behind the whole grid.</summary>
     public Color Background { get; set; } = new(0f, 0f, 0f, 0.75f);
 
-    public void Clear() => Array.Fill(Chars, ' ');
+    public void Clear()
+    {
+        Array.Fill(Chars, ' ');
+        Array.Clear(Backgrounds);
+    }
 
     /// <summary>Sets cell (x, y); a cell outside the grid is ignored.</summary>
     public void Put(int x, int y, char c, Color color)

@@ -12,8 +12,8 @@ namespace Glyphcrawl.Game.UI;
 /// </summary>
 public sealed partial class Automap
 {
-    public const int Columns = 102;
-    public const int Rows = 40;
+    public const int Columns = 80;
+    public const int Rows = 32;
     public const int MapColumns = Columns - 2;
     public const int MapRows = Rows - 3;
 
@@ -21,11 +21,12 @@ public sealed partial class Automap
     public const int PlayerColumn = 1 + MapColumns / 2;
     public const int PlayerRow = 1 + MapRows / 2;
 
-    public static readonly Color BackgroundColor = new(0f, 0f, 0f, 0.8f);
+    public static readonly Color BackgroundColor = new(0.01f, 0.01f, 0.03f, 0.9f);
+    public static readonly Color PlayerBackground = new(0.45f, 0.25f, 0f, 1f);
     public static readonly Color FrameColor = new(0.55f, 0.65f, 0.9f);
     public static readonly Color TitleColor = new(1f, 0.9f, 0.45f);
-    public static readonly Color WallColor = new(0.65f, 0.68f, 0.8f);
-    public static readonly Color FloorColor = new(0.38f, 0.38f, 0.45f);
+    public static readonly Color WallColor = new(0.72f, 0.75f, 0.88f);
+    public static readonly Color FloorColor = new(0.42f, 0.42f, 0.5f);
     public static readonly Color PlayerColor = new(1f, 0.95f, 0.2f);
     public static readonly Color TraderColor = new(0.35f, 1f, 0.45f);
     public static readonly Color ExitColor = new(1f, 0.45f, 1f);
@@ -40,6 +41,7 @@ public sealed partial class Automap
 
     private readonly char[] _chars = new char[Columns * Rows];
     private readonly Color[] _colors = new Color[Columns * Rows];
+    private readonly Color[] _backgrounds = new Color[Columns * Rows];
     private bool _dirty = true;
     private int _drawnX = int.MinValue;
     private int _drawnZ = int.MinValue;
@@ -141,6 +143,7 @@ public sealed partial class Automap
     {
         Array.Fill(_chars, ' ');
         Array.Fill(_colors, LegendColor);
+        Array.Fill(_backgrounds, BackgroundColor);
         AutomapLayout layout = Layout!;
         for (int r = 0; r < MapRows; r++)
         {
@@ -163,6 +166,7 @@ public sealed partial class Automap
         Mark(_exits, _exitSeen, 'E', ExitColor);
         Mark(_traders, _traderSeen, 'T', TraderColor);
         Set(PlayerColumn, PlayerRow, Arrows[facing], PlayerColor);
+        _backgrounds[PlayerRow * Columns + PlayerColumn] = PlayerBackground;
         Frame(russian ? TitleRussian : TitleEnglish);
         string legend = russian ? LegendRussian : LegendEnglish;
         Text(legend, (Columns - legend.Length) / 2, Rows - 1, LegendColor);
@@ -245,7 +249,7 @@ public sealed partial class Automap
             for (int c = 0; c < Columns; c++)
             {
                 int i = r * Columns + c;
-                console.PutChar(ConsoleChar(_chars[i]), _colors[i], BackgroundColor, left + c, top + r);
+                console.PutChar(ConsoleChar(_chars[i]), _colors[i], _backgrounds[i], left + c, top + r);
             }
         }
         _drawnConsole = console;
@@ -280,17 +284,24 @@ public sealed partial class Automap
     {
         Array.Copy(_chars, grid.Chars, _chars.Length);
         Array.Copy(_colors, grid.Colors, _colors.Length);
+        for (int i = 0; i < _backgrounds.Length; i++)
+        {
+            // The grid fills its background itself; a cell keeps only a background of its own.
+            grid.Backgrounds[i] = _backgrounds[i] == BackgroundColor ? default : _backgrounds[i];
+        }
         _gridWidth = Host!.ScreenWidth;
         _gridHeight = Host.ScreenHeight;
         float aspect = _gridHeight > 0 ? _gridWidth / (float)_gridHeight : 16f / 9f;
-        float height = 0.9f;
+        // Below the HUD's top rows (lives, keys, the key line, the purse), so that they stay in sight.
+        const float top = 0.19f;
+        float height = 0.78f;
         float width = 0.5f * (height / Rows) * Columns / aspect;
         if (width > 0.96f)
         {
             height *= 0.96f / width;
             width = 0.96f;
         }
-        grid.Position = new Vector2((1f - width) / 2f, (1f - height) / 2f);
+        grid.Position = new Vector2((1f - width) / 2f, top);
         grid.Size = new Vector2(width, height);
         grid.Background = BackgroundColor;
     }
