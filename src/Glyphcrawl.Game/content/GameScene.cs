@@ -86,6 +86,7 @@ public static partial class GameScene
         BuildGuidance(scene, refs);
         BuildPanels(scene, refs);
         BuildScreens(scene, refs, ads.GetComponent<AdsScript>()!);
+        BuildDesktop(scene);
         BuildControls(scene, refs);
         BuildEffects(scene, refs);
         BuildTrader(scene, prefabs, refs, director, shop);
