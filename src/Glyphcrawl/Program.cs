@@ -59,9 +59,10 @@ public static partial class Program
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Write the last rendered frame to this PNG file before exit." };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let a scripted player walk the level (demos, screenshots)." };
         var noAds = new Option<bool>("--no-ads") { Description = "Run without advertisements." };
+        var dev = new Option<bool>("--dev") { Description = "Developer tools: F10 shows a panel of test controls (free score, lives, a new level, ad tools)." };
 
         var root = new RootCommand("Glyphcrawl: a first-person retro dungeon crawler drawn in character cells.");
-        foreach (Option o in new Option[] { scene, seed, rngSeed, settings, headless, frames, window, fullscreen, screenshot, autopilot, noAds })
+        foreach (Option o in new Option[] { scene, seed, rngSeed, settings, headless, frames, window, fullscreen, screenshot, autopilot, noAds, dev })
         {
             root.Options.Add(o);
         }
@@ -80,6 +81,7 @@ public static partial class Program
                 Screenshot = result.GetValue(screenshot)?.FullName,
                 Autopilot = result.GetValue(autopilot),
                 NoAds = result.GetValue(noAds),
+                Dev = result.GetValue(dev),
             };
             return RunGame(run);
         });
@@ -126,13 +128,15 @@ public static partial class Program
         public bool Autopilot { get; init; }
 
         public bool NoAds { get; init; }
+
+        public bool Dev { get; init; }
     }
 
     internal static int RunGame(RunOptions run)
     {
         string settingsPath = run.SettingsPath ?? SettingsStore.DefaultPath();
         string logPath = Path.Combine(Path.GetDirectoryName(settingsPath) ?? ".", "glyphcrawl.log");
-        var config = new GameConfig { LevelSeed = run.LevelSeed, Autopilot = run.Autopilot, NoAds = run.NoAds };
+        var config = new GameConfig { LevelSeed = run.LevelSeed, Autopilot = run.Autopilot, NoAds = run.NoAds, DevTools = run.Dev };
         if (run.RngSeed is int engineSeed && run.LevelSeed == null)
         {
             // Without a level seed the level generator would seed itself from the clock; the engine seed

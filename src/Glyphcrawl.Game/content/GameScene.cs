@@ -43,7 +43,7 @@ public static partial class GameScene
         var refs = new PlayerScript();
         // Every trader, the one at the entrance and any the level places, opens the same shop.
         SceneObject shop = BuildShop(scene, refs);
-        prefabs.Add("Trader", () => GamePrefabs.TraderTemplate(prefabs, shop));
+        prefabs.Add("Trader", () => WithVoice(GamePrefabs.TraderTemplate(prefabs, shop)));
         SceneObject level;
         try
         {
@@ -94,6 +94,8 @@ public static partial class GameScene
         {
             scene.Create("Autopilot").AddComponent(new Autopilot { Controls = config.AutopilotControls, Player = refs });
         }
+
+        BuildBindings(scene, config, refs, shop);
 
         // The player's behaviour goes on last, so that every reference above is in place when it joins the scene.
         player.AddComponent(refs);
