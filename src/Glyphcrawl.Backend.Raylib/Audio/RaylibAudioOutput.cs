@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Glyphcrawl.Engine.Audio;
 using Glyphcrawl.Engine.Core;
+using Glyphcrawl.Engine.IO;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -32,18 +33,25 @@ public sealed class RaylibAudioOutput : IAudioOutput
     {
         _mix = new MixingAudioOutput(SampleRate, frame);
         bool ready = false;
-        try
+        string said = CaptureStandardError(() =>
         {
-            RL.InitAudioDevice();
-            ready = RL.IsAudioDeviceReady();
-            if (ready)
+            try
             {
-                ready = OpenStream();
+                RL.InitAudioDevice();
+                ready = RL.IsAudioDeviceReady();
+                if (ready)
+                {
+                    ready = OpenStream();
+                }
             }
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                ready = false;
+            }
+        });
+        foreach (string line in said.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Take(200))
         {
-            ready = false;
+            log.Detail("audio: " + line);
         }
         _mix.HasDevice = ready;
         if (!ready)
@@ -59,6 +67,12 @@ public sealed class RaylibAudioOutput : IAudioOutput
 
     /// <summary>The mix the device plays.</summary>
     public AudioMixer Mixer => _mix.Mixer;
+
+    public float MasterVolume
+    {
+        get => _mix.MasterVolume;
+        set => _mix.MasterVolume = value;
+    }
 
     private unsafe bool OpenStream()
     {
@@ -101,6 +115,60 @@ public sealed class RaylibAudioOutput : IAudioOutput
 
     public void Update()
     {
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> with standard error going to a temporary file and returns what was
+    /// written there: the sound system's libraries print dozens of lines of their own when a machine has
+    /// no sound card, which belong in the log, not in the player's terminal.
+    /// </summary>
+    private static string CaptureStandardError(Action action)
+    {
+        if (!Posix.Available)
+        {
+            action();
+            return string.Empty;
+        }
+        string tmp;
+        FileStream capture;
+        try
+        {
+            tmp = Path.GetTempFileName();
+            capture = new FileStream(tmp, FileMode.Create, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            action();
+            return string.Empty;
+        }
+        using (capture)
+        {
+            Console.Error.Flush();
+            int saved = Posix.Dup(2);
+            bool moved = saved >= 0 && Posix.Dup2((int)capture.SafeFileHandle.DangerousGetHandle(), 2) >= 0;
+            try
+            {
+                action();
+            }
+            finally
+            {
+                if (saved >= 0)
+                {
+                    Posix.Dup2(saved, 2);
+                    Posix.Close(saved);
+                }
+            }
+            string text = string.Empty;
+            if (moved)
+            {
+                capture.Position = 0;
+                byte[] buffer = new byte[Math.Min(capture.Length, 256 * 1024)];
+                capture.ReadExactly(buffer);
+                text = System.Text.Encoding.UTF8.GetString(buffer);
+            }
+            File.Delete(tmp);
+            return text;
+        }
     }
 
     public void Dispose()

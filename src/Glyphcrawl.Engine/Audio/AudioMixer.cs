@@ -25,6 +25,7 @@ public sealed class AudioMixer
     private long _started;
     private float _gain = 1f;
     private float _masterGain = 0.8f;
+    private float _volume = 1f;
 
     public AudioMixer(int sampleRate)
     {
@@ -43,6 +44,13 @@ public sealed class AudioMixer
     {
         get => _masterGain;
         set => _masterGain = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    /// <summary>The listener's volume (0 to 1), applied after the limiter, so that it only ever turns the mix down.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
     }
 
     /// <summary>The limiter's gain now (1 while nothing needs holding back).</summary>
@@ -201,7 +209,7 @@ public sealed class AudioMixer
             {
                 g = Ceiling / MathF.Abs(s);
             }
-            output[k] = Math.Clamp(s * g, -Ceiling, Ceiling);
+            output[k] = Math.Clamp(s * g, -Ceiling, Ceiling) * _volume;
         }
         _gain = g;
     }

@@ -22,6 +22,13 @@ public sealed class MixingAudioOutput : IAudioOutput
 
     public IReadOnlyList<PlayedSound> Played => _record.Played;
 
+    /// <summary>The player's volume: the mix is scaled by it after the limiter.</summary>
+    public float MasterVolume
+    {
+        get => Mixer.Volume;
+        set => Mixer.Volume = value;
+    }
+
     public void Play(AudioClip clip, AudioSource source, bool oneShot)
     {
         _record.Play(clip, source, oneShot);

@@ -1,6 +1,8 @@
 using Glyphcrawl.Engine.Audio;
 using Glyphcrawl.Engine.Core;
+using Glyphcrawl.Engine.UI;
 using Glyphcrawl.Game.Content;
+using Glyphcrawl.Game.Movement;
 using Glyphcrawl.Game.Player;
 using Glyphcrawl.Game.Tests.Player;
 
@@ -89,5 +91,43 @@ public sealed class SoundMixTests
         Assert.True(sumOfPeaks > 3f, "the fixture must be able to pass full scale");
         Assert.All(mixed, v => Assert.InRange(v, -1f, 1f));
         Assert.True(mixed.Max(MathF.Abs) > 0.5f, "the cues are heard");
+    }
+
+    [Fact]
+    public void The_menu_opens_to_its_background_loop_which_clicks_do_not_cut_off_and_play_stops()
+    {
+        MixingAudioOutput? output = null;
+        var config = new GameConfig { LevelSeed = GameRun.LevelSeed, NoAds = true };
+        using var host = new EngineHost(GameHost.WithGameDefaults(
+            new HostOptions { LogToStandardError = false, RngSeed = 1, Audio = h => output = new MixingAudioOutput(22050, () => h.Clock.FrameCount) },
+            config));
+        GameSetup.Configure(host, config);
+        Assert.True(host.LoadFirstScene("menu"));
+        for (int i = 0; i < 120; i++)
+        {
+            host.Frame(1f / 60f);
+        }
+        CameraMove drift = host.Scene!.FindComponent<CameraMove>()!;
+        AudioSource loop = drift.m_AudioSource!;
+        Assert.True(loop.Loop);
+        Assert.True(loop.IsPlaying);
+        PlayedSound first = output!.Played[0];
+        Assert.StartsWith(GameSounds.MenuLoop + "-", first.Clip, StringComparison.Ordinal);
+        Assert.False(first.OneShot);
+
+        Button Button(string path) => host.Scene!.Roots.First(r => r.Name == path.Split('/')[0]).FindChild(path.Split('/')[1])!.GetComponent<Button>()!;
+        Button("MainMenu/OptionsButton").Click();
+        Button("Options/Back").Click();
+        host.Frame(1f / 60f);
+        Assert.True(loop.IsPlaying, "a click leaves the background playing");
+        Assert.Equal(2, output.Played.Count(p => p.OneShot && p.Clip.StartsWith("menu-", StringComparison.Ordinal)));
+        // Past the loop's own length it still sounds.
+        var heard = new float[22050 * 10];
+        output.Render(heard);
+        Assert.True(heard.Skip(22050 * 9).Max(MathF.Abs) > 0.01f);
+
+        Button("MainMenu/Play").Click();
+        host.Frame(1f / 60f);
+        Assert.False(loop.IsPlaying);
     }
 }
