@@ -37,34 +37,45 @@ public static partial class GameScene
     }
 
     /// <summary>
-    /// A button at the foot of a panel, below whatever the panel holds already, with its caption in
-    /// English and Russian; the panel's backing grows to take it in.
+    /// A button below the panel's last button, with its caption in English and Russian; what stood below
+    /// that button (a hint) moves down to make room, and the panel's backing grows to take it in.
     /// </summary>
     private static SceneObject AddToPanel(SceneObject panel, string name, string english, string russian, Action onClick)
     {
-        float bottom = 0f;
-        float order = 0;
+        const float gap = 0.03f;
+        const float height = 0.07f;
+        Button? last = null;
+        int order = 0;
         foreach (SceneObject child in panel.Children)
         {
             if (child.GetComponent<Widget>() is Widget w)
             {
-                bottom = MathF.Max(bottom, w.Position.Y + w.Size.Y);
-                order = MathF.Max(order, w.Order);
+                order = Math.Max(order, w.Order);
+            }
+            if (child.GetComponent<Button>() is Button b && (last == null || b.Position.Y > last.Position.Y))
+            {
+                last = b;
             }
         }
         ImageWidget? back = panel.GetComponent<ImageWidget>();
-        float left = back != null ? back.Position.X + back.Size.X * 0.2f : 0.38f;
-        float width = back != null ? back.Size.X * 0.6f : 0.24f;
-        var at = new Vector2(left, bottom + 0.02f);
-        var size = new Vector2(width, 0.07f);
-        SceneObject button = ButtonObject(panel, name, string.Empty, at, size, onClick, order: (int)order);
-        SceneObject en = Label(button, name + "Caption", english, at, size, 0.035f, Color.White, TextAlign.Center, order: (int)order + 1);
-        SceneObject ru = Label(button, name + "Caption" + ObjectNames.RussianSuffix, russian, at, size, 0.035f, Color.White, TextAlign.Center, order: (int)order + 1);
+        Vector2 size = last?.Size ?? new Vector2(0.24f, height);
+        var at = new Vector2(last?.Position.X ?? 0.38f, (last != null ? last.Position.Y + last.Size.Y : 0.45f) + gap);
+        float shift = size.Y + gap;
+        foreach (SceneObject child in panel.Children)
+        {
+            if (child.GetComponent<Widget>() is Widget w && w.Position.Y >= at.Y - gap * 0.5f)
+            {
+                w.Position += new Vector2(0, shift);
+            }
+        }
+        SceneObject button = ButtonObject(panel, name, string.Empty, at, size, onClick, order: order);
+        SceneObject en = Label(button, name + "Caption", english, at, size, 0.035f, Color.White, TextAlign.Center, order: order + 1);
+        SceneObject ru = Label(button, name + "Caption" + ObjectNames.RussianSuffix, russian, at, size, 0.035f, Color.White, TextAlign.Center, order: order + 1);
         ru.SetActive(false);
         button.AddComponent(new CaptionPair { English = en, Russian = ru });
         if (back != null)
         {
-            back.Size = back.Size with { Y = MathF.Max(back.Size.Y, at.Y + size.Y + 0.03f - back.Position.Y) };
+            back.Size += new Vector2(0, shift);
         }
         return button;
     }

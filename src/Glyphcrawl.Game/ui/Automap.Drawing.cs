@@ -81,7 +81,7 @@ public sealed partial class Automap
 
     private void Present()
     {
-        bool visible = Shown && Layout != null && Player?.UI is { ActiveInHierarchy: true };
+        bool visible = Shown && Layout != null && Player?.UI is { ActiveInHierarchy: true } && !RunEnded;
         ASCII? console = visible ? ActiveConsole() : null;
         if (_drawnConsole != null && (!ReferenceEquals(_drawnConsole, console) || !visible))
         {

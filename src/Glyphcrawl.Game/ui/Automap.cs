@@ -53,6 +53,8 @@ public sealed partial class Automap : Behaviour
 
     public bool ExitSeen => _exitSeen.Any(s => s);
 
+    private bool RunEnded => Player != null && (Player.BGWIN is { ActiveSelf: true } || Player.BGGAMEOVER is { ActiveSelf: true });
+
     public void Toggle()
     {
         Shown = !Shown;
@@ -61,7 +63,8 @@ public sealed partial class Automap : Behaviour
 
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.M) || Input.GetPadButtonDown(PadButton.Select))
+        // At the run's end the keys are the end screen's and the replay's (Back restarts the replay).
+        if (!RunEnded && (Input.GetKeyDown(Key.M) || Input.GetPadButtonDown(PadButton.Select)))
         {
             Toggle();
         }

@@ -180,6 +180,23 @@ public sealed class AutomapTests
     }
 
     [Fact]
+    public void On_the_win_screen_Back_is_the_replays_and_the_map_stays_away()
+    {
+        using var run = new GameRun();
+        Automap map = Map(run);
+        map.Toggle();
+        run.Step();
+        run.Player.WhiteKeyGet = run.Player.BlueKeyGet = run.Player.RedKeyGet = true;
+        run.Player.GameEnd();
+        run.Step();
+        Assert.True(run.Player.BGWIN!.ActiveSelf);
+        Assert.False(Grid(run).Visible);
+        Press(run, r => r.PadHeld.Add(PadButton.Select));
+        Assert.True(map.Shown, "the press was not taken as a toggle");
+        Assert.False(Grid(run).Visible);
+    }
+
+    [Fact]
     public void A_rebuilt_level_is_mapped_afresh()
     {
         using var run = new GameRun();

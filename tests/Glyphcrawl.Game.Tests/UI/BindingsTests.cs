@@ -94,11 +94,25 @@ public sealed class BindingsTests
         Assert.True(newRun.FindChild("NewRunCaptionRUS")!.ActiveInHierarchy);
         Assert.False(newRun.FindChild("NewRunCaption")!.ActiveInHierarchy);
         ImageWidget back = pause.GetComponent<ImageWidget>()!;
-        Assert.True(button.Position.Y + button.Size.Y <= back.Position.Y + back.Size.Y, "the backing takes the button in");
         foreach (Widget other in pause.Children.Where(c => c != newRun).Select(c => c.GetComponent<Widget>()).OfType<Widget>())
         {
-            Assert.True(other.Position.Y + other.Size.Y <= button.Position.Y, $"{other.SceneObject.Name} overlaps the new button");
+            bool apart = other.Position.Y + other.Size.Y <= button.Position.Y || other.Position.Y >= button.Position.Y + button.Size.Y;
+            Assert.True(apart, $"{other.SceneObject.Name} overlaps the new button");
+            if (other is Button)
+            {
+                Assert.True(other.Position.Y < button.Position.Y, $"{other.SceneObject.Name} comes after the new button");
+            }
+            Assert.True(other.Position.Y + other.Size.Y <= back.Position.Y + back.Size.Y + 1e-4f, $"{other.SceneObject.Name} hangs out of the panel");
         }
+        Assert.True(button.Position.Y + button.Size.Y <= back.Position.Y + back.Size.Y, "the backing takes the button in");
+
+        // The keyboard reaches it too: Tab from the first button down the panel.
+        for (int i = 0; i < 8 && run.Host.Widgets.Focused != button; i++)
+        {
+            run.Input.At(run.Host.Clock.FrameCount, r => r.KeysHeld.Add(Key.Tab));
+            run.Step(2);
+        }
+        Assert.Same(button, run.Host.Widgets.Focused);
 
         PlayerScript before = run.Player;
         button.Click();
