@@ -33,7 +33,7 @@ public sealed partial class RaylibRenderer
         {
             cps.Add(c);
         }
-        foreach (int c in "№•·←→↑↓♥♦♣♠○●■□–—…«»“”„")
+        foreach (int c in "№•·←→↑↓♥♦♣♠○●■□–—…«»“”„▲►▼◄")
         {
             cps.Add(c);
         }

@@ -34,9 +34,11 @@ public sealed partial class Automap
 
     private const string TitleEnglish = " MAP ";
     private const string TitleRussian = " КАРТА ";
-    private const string LegendEnglish = "M / Back: close    \u2191 you    T trader    E exit";
-    private const string LegendRussian = "M / Back: закрыть    \u2191 вы    T торговец    E выход";
-    private static readonly char[] Arrows = { '\u2191', '\u2192', '\u2193', '\u2190' };
+    private const string LegendEnglish = "M / Back: close    \u25b2 you    T trader    E exit";
+    private const string LegendRussian = "M / Back: закрыть    \u25b2 вы    T торговец    E выход";
+    // Solid triangles read at a glance; a console font without them gets its thin arrows, or plain ASCII.
+    private static readonly char[] Arrows = { '\u25b2', '\u25ba', '\u25bc', '\u25c4' };
+    private static readonly char[] ThinArrows = { '\u2191', '\u2192', '\u2193', '\u2190' };
     private static readonly char[] PlainArrows = { '^', '>', 'v', '<' };
 
     private readonly char[] _chars = new char[Columns * Rows];
@@ -263,6 +265,10 @@ public sealed partial class Automap
             return c;
         }
         int arrow = Array.IndexOf(Arrows, c);
+        if (arrow >= 0 && _consoleGlyphs.Contains(ThinArrows[arrow]))
+        {
+            return ThinArrows[arrow];
+        }
         char plain = arrow >= 0 ? PlainArrows[arrow] : c switch
         {
             '\u2500' => '-',

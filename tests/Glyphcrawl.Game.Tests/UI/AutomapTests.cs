@@ -59,9 +59,9 @@ public sealed class AutomapTests
         Map(run).Toggle();
         run.Step();
         // He starts facing the entrance's gate, to the south.
-        Assert.Equal('↓', Map(run).CharAt(Automap.PlayerColumn, Automap.PlayerRow));
+        Assert.Equal('▼', Map(run).CharAt(Automap.PlayerColumn, Automap.PlayerRow));
         run.TurnAround();
-        Assert.Equal('↑', Map(run).CharAt(Automap.PlayerColumn, Automap.PlayerRow));
+        Assert.Equal('▲', Map(run).CharAt(Automap.PlayerColumn, Automap.PlayerRow));
         Assert.Equal(Automap.PlayerColor, Map(run).ColorAt(Automap.PlayerColumn, Automap.PlayerRow));
     }
 
@@ -90,7 +90,7 @@ public sealed class AutomapTests
         run.Step(2);
         Assert.True(map.IsSeen(far));
         (int x, int y) = map.PictureCellOf(spot)!.Value;
-        Assert.Contains(map.CharAt(x, y) == ' ' ? map.CharAt(x, y + 1) : map.CharAt(x, y), new[] { '.', '#', '↑', '↓', '←', '→' });
+        Assert.Contains(map.CharAt(x, y) == ' ' ? map.CharAt(x, y + 1) : map.CharAt(x, y), new[] { '.', '#', '▲', '►', '▼', '◄' });
     }
 
     [Fact]
@@ -145,6 +145,7 @@ public sealed class AutomapTests
         int left = ((int)console.columns - Automap.Columns) / 2;
         int top = (console.overlay.Length - Automap.Rows) / 2;
         Assert.Equal('┌', console.overlay[top][left].c);
+        // The console's font has thin arrows, not the grid's solid ones.
         Assert.Equal('↓', console.overlay[top + Automap.PlayerRow][left + Automap.PlayerColumn].c);
         Assert.Equal(Automap.BackgroundColor, console.overlay[top + 5][left + 5].background);
 
