@@ -21,12 +21,12 @@ public sealed partial class Automap
     public const int PlayerColumn = 1 + MapColumns / 2;
     public const int PlayerRow = 1 + MapRows / 2;
 
-    public static readonly Color BackgroundColor = new(0.01f, 0.01f, 0.03f, 0.9f);
+    public static readonly Color BackgroundColor = new(0.01f, 0.01f, 0.03f, 0.94f);
     public static readonly Color PlayerBackground = new(0.45f, 0.25f, 0f, 1f);
     public static readonly Color FrameColor = new(0.55f, 0.65f, 0.9f);
     public static readonly Color TitleColor = new(1f, 0.9f, 0.45f);
     public static readonly Color WallColor = new(0.72f, 0.75f, 0.88f);
-    public static readonly Color FloorColor = new(0.42f, 0.42f, 0.5f);
+    public static readonly Color FloorColor = new(0.5f, 0.5f, 0.6f);
     public static readonly Color PlayerColor = new(1f, 0.95f, 0.2f);
     public static readonly Color TraderColor = new(0.35f, 1f, 0.45f);
     public static readonly Color ExitColor = new(1f, 0.45f, 1f);
