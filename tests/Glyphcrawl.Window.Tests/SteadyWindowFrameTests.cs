@@ -29,7 +29,7 @@ public sealed class SteadyWindowFrameTests
     {
         long allocated = _window.Invoke(() =>
         {
-            (EngineHost host, _) = RenderWindow.CreateHost(640, 360);
+            (EngineHost host, _) = RenderWindow.CreateHost(320, 180);
             using (host)
             {
                 GameSetup.Configure(host, new GameConfig { LevelSeed = 7, NoAds = true });
@@ -45,9 +45,9 @@ public sealed class SteadyWindowFrameTests
                         b.Enabled = b.GetType().Name == pass;
                     }
                 }
-                // Warm up: lights, widgets, uploads, pools and caches reach their size; then the HUD,
-                // the lit meshes and the pass draw as in play (the director's first enemy comes later).
-                for (int i = 0; i < 60; i++)
+                // Warm up: lights, widgets, uploads, pools and caches reach their size and the replay's
+                // history fills; then the HUD, the lit meshes and the pass draw as in play.
+                for (int i = 0; i < GameScene.ReplayFrames + 60; i++)
                 {
                     host.Frame(1f / 60f);
                 }

@@ -26,8 +26,7 @@ public sealed partial class RaylibRenderer : IRenderer
 
     private readonly RaylibGraphicsBackend _backend;
     private readonly string? _fontPath;
-    private string? _pendingScreenshot;
-    private bool _screenshotSaved;
+    private readonly List<PendingCapture> _captures = new();
     private bool _initialised;
     private RenderTexture2D _frameTarget;
     private bool _frameTargetValid;
@@ -111,9 +110,10 @@ public sealed partial class RaylibRenderer : IRenderer
             bool stereo = host.Graphics.StereoEnabled && cam.TargetEyes != StereoEyes.None;
             if (stereo)
             {
-                int half = host.ScreenWidth / 2;
-                RenderView(scene, host, cam, preset, 0, half, -cam.EyeSeparation * 0.5f, offscreen);
-                RenderView(scene, host, cam, preset, half, host.ScreenWidth - half, cam.EyeSeparation * 0.5f, offscreen);
+                EyeView left = StereoLayout.Left(host.ScreenWidth, host.ScreenHeight, cam.EyeSeparation);
+                EyeView right = StereoLayout.Right(host.ScreenWidth, host.ScreenHeight, cam.EyeSeparation);
+                RenderView(scene, host, cam, preset, left.X, left.Width, left.EyeOffset, offscreen);
+                RenderView(scene, host, cam, preset, right.X, right.Width, right.EyeOffset, offscreen);
             }
             else
             {
@@ -126,7 +126,7 @@ public sealed partial class RaylibRenderer : IRenderer
         if (offscreen)
         {
             RL.BeginTextureMode(_frameTarget);
-            DrawWidgets(scene, host);
+            DrawWidgetLayers(scene, host);
             DrawOverlay(host);
             Rlgl.DrawRenderBatchActive();
             RL.EndTextureMode();
@@ -136,15 +136,18 @@ public sealed partial class RaylibRenderer : IRenderer
         }
         else
         {
-            DrawWidgets(scene, host);
+            DrawWidgetLayers(scene, host);
             DrawOverlay(host);
             profiler.End(FrameStages.Widgets, stage);
             stage = profiler.Begin(FrameStages.Present);
         }
-        if (_pendingScreenshot != null)
+        if (_captures.Count > 0)
         {
-            _screenshotSaved = CaptureTo(_pendingScreenshot, offscreen);
-            _pendingScreenshot = null;
+            foreach (PendingCapture c in _captures)
+            {
+                Capture(c, offscreen);
+            }
+            _captures.Clear();
         }
         RL.EndDrawing();
         profiler.End(FrameStages.Present, stage);
@@ -175,6 +178,9 @@ public sealed partial class RaylibRenderer : IRenderer
         {
             RL.ImageFlipVertical(ref img);
         }
+        // Translucent widgets leave their alpha in the picture's alpha channel; a screenshot is what the
+        // window shows, which is opaque.
+        RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
         bool ok = RL.ExportImage(img, path);
         RL.UnloadImage(img);
         return ok;
@@ -195,7 +201,9 @@ public sealed partial class RaylibRenderer : IRenderer
         if (HasLivePass(cam) && (pw != width || ph != height))
         {
             // Passes work on a picture of the target's size, so character cells stay sharp at any quality.
+            // Point-sampled, so that the surface classes in the alpha channel are not blended at edges.
             RenderImage full = host.Graphics.GetTemporary(width, height, FilterMode.Bilinear);
+            picture.Filter = FilterMode.Point;
             host.Graphics.Blit(picture, full);
             host.Graphics.ReleaseTemporary(picture);
             picture = full;
@@ -210,7 +218,14 @@ public sealed partial class RaylibRenderer : IRenderer
                 RL.BeginTextureMode(_frameTarget);
             }
             RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+            // Colour only, unblended: a picture that no pass redrew still carries surface classes in its alpha.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Rlgl.ColorMask(true, true, true, false);
             RL.DrawTexturePro(rt.Texture, new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height), new Rectangle(x, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(true, true, true, true);
+            Rlgl.EnableColorBlend();
             if (offscreen)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -239,14 +254,44 @@ public sealed partial class RaylibRenderer : IRenderer
         return false;
     }
 
-    /// <summary>Captures the next frame drawn into <paramref name="path"/> as PNG.</summary>
-    public void CaptureNextFrame(string path)
+    /// <summary>
+    /// Captures the next frame drawn into <paramref name="path"/> as PNG (see <see cref="ScreenshotFile"/>);
+    /// <paramref name="done"/> hears the path written, or the reason it was not.
+    /// </summary>
+    public void CaptureNextFrame(string path, bool replace = true, Action<string?, string?>? done = null)
     {
-        _pendingScreenshot = path;
-        _screenshotSaved = false;
+        _captures.Add(new PendingCapture(path, replace, done));
+        ScreenshotError = null;
     }
 
-    public bool SaveScreenshot(string path) => CaptureTo(path, OffscreenSize != null && _frameTargetValid) || _screenshotSaved;
+    /// <summary>The path of the last screenshot written.</summary>
+    public string? LastScreenshot { get; private set; }
+
+    /// <summary>Why the last screenshot asked for was not written; null when it was (or none was asked for).</summary>
+    public string? ScreenshotError { get; private set; }
+
+    /// <summary>Writes the frame drawn last to <paramref name="path"/> now, replacing it.</summary>
+    public bool SaveScreenshot(string path) => Capture(new PendingCapture(path, true, null), OffscreenSize != null && _frameTargetValid);
+
+    private bool Capture(PendingCapture c, bool offscreen)
+    {
+        try
+        {
+            string written = ScreenshotFile.Write(c.Path, c.Replace, tmp => CaptureTo(tmp, offscreen));
+            LastScreenshot = written;
+            ScreenshotError = null;
+            c.Done?.Invoke(written, null);
+            return true;
+        }
+        catch (IOException e)
+        {
+            ScreenshotError = e.Message;
+            c.Done?.Invoke(null, e.Message);
+            return false;
+        }
+    }
+
+    private sealed record PendingCapture(string Path, bool Replace, Action<string?, string?>? Done);
 
     private static string? FindAsset(string relative)
     {

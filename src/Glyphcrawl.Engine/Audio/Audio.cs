@@ -34,6 +34,15 @@ public interface IAudioOutput : IDisposable
 {
     bool HasDevice { get; }
 
+    /// <summary>Loudness of everything played, from 0 (silent) to 1 (as the sources ask); an output without a volume control ignores it.</summary>
+    float MasterVolume
+    {
+        get => 1f;
+        set
+        {
+        }
+    }
+
     void Play(AudioClip clip, AudioSource source, bool oneShot);
 
     void Stop(AudioSource source);
@@ -56,6 +65,14 @@ public sealed class RecordingAudioOutput : IAudioOutput
     }
 
     public bool HasDevice => false;
+
+    public float MasterVolume
+    {
+        get => _volume;
+        set => _volume = Math.Clamp(float.IsNaN(value) ? 1f : value, 0f, 1f);
+    }
+
+    private float _volume = 1f;
 
     public IReadOnlyList<PlayedSound> Played => _played;
 
@@ -107,5 +124,8 @@ public sealed class AudioSource : Component
 
     /// <summary>Name of the object carrying this source, for logs and records.</summary>
     public string SourceName => IsAttached ? SceneObject.Name : "?";
+
+    /// <summary>A source that leaves its scene stops its main clip (a loop would sound on for ever); its one-shots play out.</summary>
+    internal override void OnRemovedFromScene(Scene scene) => scene.Host.Audio.Stop(this);
 
 }

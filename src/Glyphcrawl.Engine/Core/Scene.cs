@@ -114,6 +114,13 @@ public sealed partial class Scene
             {
                 RefreshObject(o);
             }
+            if (ObjectJoined != null)
+            {
+                for (int i = 0; i < newlyLive.Count; i++)
+                {
+                    ObjectJoined(newlyLive[i]);
+                }
+            }
         }
         finally
         {
@@ -146,6 +153,12 @@ public sealed partial class Scene
 
     /// <summary>True while the scene's builder runs (load and activation calls are held back).</summary>
     public bool IsBuilding => _buildDepth > 0;
+
+    /// <summary>
+    /// Raised for every object of a tree that joins the scene once it is built (a spawned copy, an added
+    /// object, each of their descendants), parents first, after the tree's load and activation calls.
+    /// </summary>
+    public event Action<SceneObject>? ObjectJoined;
 
     private void AttachRecursive(SceneObject obj, List<SceneObject> order)
     {

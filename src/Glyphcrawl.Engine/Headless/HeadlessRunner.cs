@@ -41,11 +41,15 @@ public sealed class HeadlessRunner
         ? Math.Round((GC.GetAllocatedBytesForCurrentThread() - _steadyBytes) / (double)SteadyFrames, 1)
         : null;
 
+    /// <summary>Called with the host's frame number before each frame (to change the frame time or the screen size).</summary>
+    public Action<long>? BeforeFrame { get; set; }
+
     /// <summary>Runs <paramref name="frames"/> frames, or fewer if the game quits.</summary>
     public long Run(long frames)
     {
         for (long i = 0; i < frames && !Host.QuitRequested; i++)
         {
+            BeforeFrame?.Invoke(Host.Clock.FrameCount);
             if (FramesRun == SteadyStateFrom)
             {
                 _steady = true;

@@ -1,6 +1,7 @@
 using Glyphcrawl.Engine.Core;
 using Glyphcrawl.Game.Director;
 using Glyphcrawl.Game.Player;
+using Glyphcrawl.Game.Replay;
 
 namespace Glyphcrawl.Game.Content;
 
@@ -29,9 +30,13 @@ public static partial class GameScene
         yield return new("adsShown", host.Ads.Shown.Count);
         System.Numerics.Vector3 p = player.Transform.Position;
         yield return new("position", new[] { Round(p.X), Round(p.Y), Round(p.Z) });
+        yield return new("lastHit", player.LastHit);
+        yield return new("endFrame", scene.Find("RunWatch")?.GetComponent<RunWatch>()?.EndFrame);
         World.RunTally? tally = World.RunTally.Of(scene);
         yield return new("kills", tally?.Kills ?? 0);
         yield return new("chestsOpened", tally?.ChestsOpened ?? 0);
+        yield return new("mode", Replay.Game.Game_Mode.ToString());
+        yield return new("replayFrames", player.Record?.GetComponent<ReplayPlayer>()?.Lenght ?? 0);
     }
 
     private static double Round(float v) => Math.Round(v, 2);

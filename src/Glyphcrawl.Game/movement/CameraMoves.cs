@@ -12,6 +12,9 @@ public sealed class cameraMove : Behaviour
     public float X;
     public float Y;
 
+    /// <summary>Flies on real time instead of game time (the replay's free camera flies round a paused replay).</summary>
+    public bool realTime;
+
     protected override void OnFrame()
     {
         X += Input.GetAxis("Mouse X") * rSpeed;
@@ -20,7 +23,7 @@ public sealed class cameraMove : Behaviour
         Transform.LocalRotation =
             Quaternion.CreateFromAxisAngle(Vector3.UnitY, X * MathUtil.Deg2Rad) *
             Quaternion.CreateFromAxisAngle(-Vector3.UnitX, Y * MathUtil.Deg2Rad);
-        float dt = Time.DeltaTime;
+        float dt = realTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
         Transform.Position += Transform.Forward * (mSpeed * Input.GetAxis("Vertical") * dt);
         Transform.Position += Transform.Right * (mSpeed * Input.GetAxis("Horizontal") * dt);
     }

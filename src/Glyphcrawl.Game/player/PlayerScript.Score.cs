@@ -38,6 +38,11 @@ public sealed partial class PlayerScript
     /// <summary>The level exit: the win with all three keys, otherwise the opening panel again.</summary>
     public void GameEnd()
     {
+        // A won run is won once: the exit touched again after the win (after leaving its replay) banks nothing more.
+        if (BGWIN is { ActiveSelf: true })
+        {
+            return;
+        }
         if (!WhiteKeyGet || !BlueKeyGet || !RedKeyGet)
         {
             StartSequence(StartGameCoroutine());

@@ -7,6 +7,9 @@ namespace Glyphcrawl.Game.Render;
 /// <summary>Character cells from a glyph strip, optionally monochrome.</summary>
 public sealed partial class ASCIIRendering : Behaviour
 {
+    /// <summary>The character passes' table of how each surface class is drawn (see <see cref="SurfaceLook"/>).</summary>
+    public const string SurfaceLookParameter = "_SurfaceLook";
+
     public Shader? ASCIIShader;
     public Material? m_ASCII;
     public Texture2D? CharTex;
@@ -20,8 +23,9 @@ public sealed partial class ASCIIRendering : Behaviour
 
     protected override void OnLoad()
     {
-        Log.Info(Host!.ScreenHeight.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Log.Info(Host!.ScreenWidth.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // Diagnostics for the log file: the player's terminal need not see two bare numbers on every load.
+        Log.Detail(Host!.ScreenHeight.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Detail(Host!.ScreenWidth.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     protected override void OnRenderPass(RenderImage source, RenderImage destination)
@@ -48,6 +52,7 @@ public sealed partial class ASCIIRendering : Behaviour
         m_ASCII.SetFloat("_charCount", charCount);
         m_ASCII.SetFloat("_monochromatic", monochromatic ? 1f : 0f);
         m_ASCII.SetFloat("_brightness", brightness);
+        m_ASCII.SetTexture(SurfaceLookParameter, SurfaceLook.GameLooks);
         Host!.Graphics.Blit(source, destination, m_ASCII);
     }
 }
@@ -98,6 +103,7 @@ public sealed partial class ASCIIShaderMovie : Behaviour
         source.Filter = FilterMode.Point;
         g.Blit(source, small);
         material.SetTexture("_ScaledTex", small);
+        material.SetTexture(ASCIIRendering.SurfaceLookParameter, SurfaceLook.GameLooks);
         g.Blit(source, destination, material);
         g.ReleaseTemporary(small);
     }
@@ -136,6 +142,7 @@ public sealed partial class AsciiArtFx : Behaviour
         m.Color = colorTint;
         m.SetFloat("_Alpha", blendRatio);
         m.SetFloat("_Scale", scaleFactor);
+        m.SetTexture(ASCIIRendering.SurfaceLookParameter, SurfaceLook.GameLooks);
         Host!.Graphics.Blit(source, destination, m);
     }
 

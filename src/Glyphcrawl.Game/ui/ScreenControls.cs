@@ -7,20 +7,33 @@ using Glyphcrawl.Game.Player;
 namespace Glyphcrawl.Game.UI;
 
 /// <summary>
-/// The game screen's pointer and keys: a click on a button presses it; a click elsewhere captures the
-/// pointer for looking (clicks then strike through the middle of the view); Escape pauses and resumes.
+/// The game screen's pointer and keys: a click on a button presses it (the engine's widgets do that); a
+/// click elsewhere captures the pointer for looking (clicks then strike through the middle of the view);
+/// Escape pauses and resumes.
 /// The pointer turns the view only while it is captured, so a free cursor can reach the buttons; it is
-/// freed while a panel with buttons is up (the trader's shop, the end-of-run screens).
+/// freed while a panel with buttons is up (the trader's shop, the end-of-run screens). The click that
+/// captures the pointer strikes nothing; Resume captures it again.
 /// </summary>
 public sealed class ScreenControls : Behaviour
 {
     public PlayerScript? Player;
     public SceneObject? PausePanel;
 
+    /// <summary>A screen opened from the pause panel (the options), closed too when play resumes.</summary>
+    public SceneObject? OptionsPanel;
+
+    /// <summary>The on-screen controls: a press on their joystick pad works the pad and captures nothing.</summary>
+    public OnScreenControls? Pads;
+
     public bool Paused { get; private set; }
+
+    /// <summary>Whether a click in the view captures the pointer for looking (off in the keyboard-turning scheme).</summary>
+    public bool MouseLook { get; set; } = true;
 
     protected override void OnStart()
     {
+        // With mouse look a free pointer clicks buttons or captures itself: it strikes nothing.
+        Input.FreePointerPressesObjects = !MouseLook;
         Input.PointerDrivesLook = Input.PointerCaptured;
         // A continue leaves the game standing still: the pause panel says how to play on.
         if (Player != null)
@@ -31,7 +44,8 @@ public sealed class ScreenControls : Behaviour
 
     protected override void OnFrame()
     {
-        if (Input.GetButtonDown("Cancel"))
+        // Escape on a panel with a way back (the options over the pause panel) is that panel's.
+        if (Input.GetButtonDown("Cancel") && !Host!.Widgets.BackTaken)
         {
             if (Paused)
             {
@@ -43,34 +57,48 @@ public sealed class ScreenControls : Behaviour
             }
         }
         // The end-of-run screens and the trader's shop need the pointer back for their buttons.
-        if (Input.PointerCaptured && (Time.TimeScale <= 0 || Player?.BGWIN is { ActiveSelf: true } || ShopShown))
+        if (Input.PointerCaptured && (!MouseLook || Time.TimeScale <= 0 || Player?.BGWIN is { ActiveSelf: true } || ShopShown))
         {
             Input.PointerCaptured = false;
         }
         Input.PointerDrivesLook = Input.PointerCaptured;
-        if (!Input.GetPointerButtonDown(0))
+        // Without mouse look (keyboard turning) the free pointer is the hand: its click strikes what is under it.
+        Input.FreePointerPressesObjects = !MouseLook;
+        // A press on a button is the button's (the widgets click it on release); elsewhere it captures the pointer.
+        if (!Input.GetPointerButtonDown(0) || Host!.Widgets.PointerTookPress)
         {
             return;
         }
         Vector2 screen = Input.ScreenSize;
         Vector2 at = screen.X > 0 && screen.Y > 0 ? Input.PointerPosition / screen : Vector2.Zero;
-        Button? hit = null;
-        foreach (Widget w in Scene.Registered<Widget>())
+        if (!Input.PointerCaptured && Pads?.PadAt(at) != null)
         {
-            if (w is Button b && b.Visible && b.Interactable && b.Contains(at) && (hit == null || b.Order >= hit.Order))
-            {
-                hit = b;
-            }
-        }
-        if (hit != null && !Input.PointerCaptured)
-        {
-            hit.Click();
             return;
         }
-        if (!Paused && Time.TimeScale > 0)
+        if (MouseLook && !Paused && Time.TimeScale > 0 && !OnSlider(at))
         {
-            Input.PointerCaptured = true;
+            Capture();
         }
+    }
+
+    /// <summary>Captures the pointer for looking; from the next frame on, clicks strike through the middle of the view.</summary>
+    private void Capture()
+    {
+        Input.PointerCaptured = true;
+        Input.PointerDrivesLook = true;
+    }
+
+    /// <summary>A click on a slider is the slider's own (the replay's position), not a click to look round.</summary>
+    private bool OnSlider(Vector2 at)
+    {
+        foreach (Widget w in Scene.Registered<Widget>())
+        {
+            if (w is Slider s && s.Visible && Replay.ReplayViewer.OnSlider(s, at))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>The trader's shop panel is up (every trader opens the same one).</summary>
@@ -80,17 +108,37 @@ public sealed class ScreenControls : Behaviour
     {
         Paused = true;
         Input.PointerCaptured = false;
-        Player?.PauseGame();
-        Player?.PlayMENUAudio();
+        if (Player != null)
+        {
+            Player.PauseGame();
+            Player.PlayMENUAudio();
+        }
+        else
+        {
+            Time.TimeScale = 0f;
+        }
         PausePanel?.SetActive(true);
     }
 
+    /// <summary>Back to the game, with the pointer captured for looking again (unless mouse look is off or a panel with buttons is up).</summary>
     public void Resume()
     {
         Paused = false;
         PausePanel?.SetActive(false);
-        Player?.ResumeGame();
-        Player?.PlayMENUAudio();
+        OptionsPanel?.SetActive(false);
+        if (Player != null)
+        {
+            Player.ResumeGame();
+            Player.PlayMENUAudio();
+        }
+        else
+        {
+            Time.TimeScale = 1f;
+        }
+        if (MouseLook && !ShopShown && Player?.BGWIN is not { ActiveSelf: true } && Player?.BGGAMEOVER is not { ActiveSelf: true })
+        {
+            Capture();
+        }
     }
 
     protected override void OnDestroyed()
@@ -99,6 +147,7 @@ public sealed class ScreenControls : Behaviour
         {
             Host.Input.PointerCaptured = false;
             Host.Input.PointerDrivesLook = true;
+            Host.Input.FreePointerPressesObjects = true;
         }
     }
 }

@@ -138,30 +138,44 @@ public sealed class BusyGame : IDisposable
         }
     }
 
-    /// <summary>Adds replay recorders to up to <paramref name="count"/> objects with meshes, when the game has them.</summary>
+    /// <summary>
+    /// Brings the objects that carry a replay recorder up to <paramref name="count"/> (the game's own
+    /// included), adding recorders to objects with meshes that have none, when the game has recorders.
+    /// Returns the objects recorded.
+    /// </summary>
     private int AddRecorders(int count)
     {
         Type? recorder = RecorderType;
-        if (recorder == null || count <= 0)
+        if (recorder == null)
         {
             return 0;
+        }
+        var recorded = new HashSet<SceneObject>();
+        foreach (SceneObject o in Scene.AllObjects())
+        {
+            if (o.Components.Any(c => c.GetType() == recorder))
+            {
+                recorded.Add(o);
+            }
         }
         SceneObject? replayPlayer = Scene.Find("Record");
         Component? owner = replayPlayer?.Components.FirstOrDefault(c => c.GetType().Name == "ReplayPlayer");
         FieldInfo? link = recorder.GetField("oynatici");
-        int added = 0;
         foreach (MeshRenderer mr in Scene.Registered<MeshRenderer>().ToArray())
         {
-            if (added >= count)
+            if (recorded.Count >= count)
             {
                 break;
+            }
+            if (!recorded.Add(mr.SceneObject))
+            {
+                continue;
             }
             var r = (Component)Activator.CreateInstance(recorder)!;
             link?.SetValue(r, owner);
             mr.SceneObject.AddComponent(r);
-            added++;
         }
-        return added;
+        return recorded.Count;
     }
 
     public void Dispose() => Host.Dispose();

@@ -1,4 +1,5 @@
 using Glyphcrawl.Engine.Core;
+using Glyphcrawl.Game.Content;
 using Glyphcrawl.Game.Render;
 using Glyphcrawl.Game.Tests.Player;
 
@@ -28,8 +29,9 @@ public sealed class SteadyStateAllocationTests
                 b.Enabled = b.GetType().Name == pass;
             }
         }
-        // Warm up: the level is built, enemies come in, pools and caches fill, code is compiled.
-        run.Step(400);
+        // Warm up: the level is built, enemies come in, pools and caches fill, code is compiled, and
+        // the replay's history fills (each recorded object takes a frame record per frame until then).
+        run.Step(GameScene.ReplayFrames + 100);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         run.Step(120);
@@ -42,7 +44,9 @@ public sealed class SteadyStateAllocationTests
     public void The_busy_game_allocates_only_when_something_happens()
     {
         using var game = new BusyGame(enemies: 30, autopilot: true);
-        game.Frames(600);
+        // A minute of play and more: every recorder's history is full, and enemies spawned since take the
+        // frame records of those that died (a dead enemy's records come free once they leave the replay).
+        game.Frames(4 * 3600 / 3);
         int quiet = 0;
         long total = 0;
         const int frames = 1200;
@@ -56,9 +60,10 @@ public sealed class SteadyStateAllocationTests
         }
 
         // 30 enemies fighting the autopilot: a strike, a knock-back or a kill allocates its timed
-        // sequence, but most frames allocate nothing and the run stays far below a collection's budget.
+        // sequence, and an enemy sent in to replace a dead one starts a replay history, but most frames
+        // allocate nothing, and ten minutes at this rate stay a few megabytes.
         Assert.Equal(30, game.LiveEnemies);
         Assert.True(quiet > frames * 0.8, $"{quiet} of {frames} frames allocated nothing");
-        Assert.True(total / frames < 100, $"{total / frames} bytes per frame");
+        Assert.True(total / frames < 256, $"{total / frames} bytes per frame");
     }
 }

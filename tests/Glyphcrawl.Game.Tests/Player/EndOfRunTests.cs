@@ -87,11 +87,15 @@ public sealed class EndOfRunTests
         Assert.False(p.Director!.ActiveSelf);
         Assert.False(p.MenuButton!.ActiveSelf);
         Assert.False(p.Joystick!.ActiveSelf);
-        Assert.False(p.Mace!.ActiveSelf);
         Assert.True(p.armed);
         Assert.Contains(run.PlayedSince(sounds), c => c.StartsWith("gameover-", StringComparison.Ordinal));
         Assert.Equal("won", GameScene.RunState(run.Host, p));
         Assert.True(ReplayGame.Game_Mode is Game_Modes.REPLAY or Game_Modes.PLAY, $"replay started, mode {ReplayGame.Game_Mode}");
+
+        // The replay shows the mace as it was held; leaving it gives back the win's state, the mace put away.
+        p.Record!.GetComponent<ReplayPlayer>()!.Exit();
+        run.Step(2);
+        Assert.False(p.Mace!.ActiveSelf);
     }
 
     [Fact]
@@ -153,7 +157,8 @@ public sealed class EndOfRunTests
             run.Player.LoadMenu();
             run.Step();
             Assert.Equal("menu", run.Scene.Name);
-            Assert.Equal(0f, run.Host.Clock.TimeScale);
+            // LoadMenu leaves the time scale alone; the menu restores it, or its play button would never appear.
+            Assert.Equal(1f, run.Host.Clock.TimeScale);
             Assert.Equal(1000, run.Host.Settings.GetInt("Scores"));
         }
         using (var run = new GameRun(s => s.SetInt("Scores", 1000)))

@@ -32,6 +32,8 @@ public sealed class WorldPlayTests
             enemy = run.Scene.FindAllWithTag("Enemy").FirstOrDefault(e => e.Name == "Enemy(Clone)");
         }
         Assert.NotNull(enemy);
+        // The enemies now come into the open room in front of the player; no more are sent, this one is the subject.
+        run.Scene.Find("Director")!.SetActive(false);
         Enemy e = enemy.GetComponent<Enemy>()!;
         run.Step(30);
         float start = Vector3.Distance(enemy.Transform.Position, run.PlayerObject.Transform.Position);
@@ -127,7 +129,8 @@ public sealed class WorldPlayTests
         SceneObject crate = run.PlaceAhead(run.Prefabs.Get("Crate")!, 1.2f, side: -0.6f);
         run.Step(30);
         Assert.Null(crate.Parent);
-        SceneObject cam = run.Player.Camera!.SceneObject;
+        // The view's object, tagged as the main camera (the eye camera sits at its origin).
+        SceneObject cam = run.Scene.FindWithTag(GameTags.MainCamera)!;
 
         run.Input.Held.KeysHeld.Add(Key.F);
         run.Step();

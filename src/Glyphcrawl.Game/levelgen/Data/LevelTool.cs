@@ -34,7 +34,7 @@ public sealed class BuiltLevel : IDisposable
 }
 
 /// <summary>The designers' view of a level: build it without a window, print it as JSON or as a map.</summary>
-public static class LevelTool
+public static partial class LevelTool
 {
     /// <summary>
     /// Spawns a copy of <paramref name="template"/> in a fresh headless host at the game's level position
@@ -63,8 +63,12 @@ public static class LevelTool
         return new BuiltLevel(host, level!, level!.GetComponent<Generator>()!);
     }
 
-    /// <summary>The level as JSON; the same seed and templates give the same bytes except <c>generationMs</c>, the last field.</summary>
-    public static string ToJson(BuiltLevel built)
+    /// <summary>
+    /// The level as JSON; the same seed and templates give the same bytes except <c>generationMs</c>, the
+    /// last field. With <paramref name="placements"/>, a "placements" array lists what the player meets
+    /// and where the game puts it.
+    /// </summary>
+    public static string ToJson(BuiltLevel built, IReadOnlyList<Content.Placement>? placements = null)
     {
         GenerationReport r = built.Report;
         Generator g = built.Generator;
@@ -76,6 +80,7 @@ public static class LevelTool
             w.WriteNumber("maxLevelSize", g.MaxLevelSize);
             w.WriteNumber("maxAllowedOrder", g.MaxAllowedOrder);
             w.WriteBoolean("completed", r.Completed);
+            w.WriteBoolean("rulesMet", RulesMet(g));
             if (r.Error != null)
             {
                 w.WriteString("error", r.Error);
@@ -131,9 +136,21 @@ public static class LevelTool
                 w.WriteNumber("min", rule.MinAmount);
                 w.WriteNumber("max", rule.MaxAmount);
                 w.WriteNumber("placed", rule.SectionsPlaced);
+                w.WriteString("status", StatusName(rule));
+                w.WriteBoolean("met", !rule.NotSatisfied);
                 w.WriteEndObject();
             }
             w.WriteEndArray();
+            w.WriteStartArray("warnings");
+            foreach (string warning in Warnings(g))
+            {
+                w.WriteStringValue(warning);
+            }
+            w.WriteEndArray();
+            if (placements != null)
+            {
+                WritePlacements(w, placements);
+            }
             w.WriteNumber("generationMs", Round((float)r.GenerationMilliseconds, 3));
             w.WriteEndObject();
         }
@@ -160,7 +177,7 @@ public static class LevelTool
     /// solids, '.' floor, '%' dead ends, '@' the player's start, 'W' 'B' 'R' the keys, 'E' the exit,
     /// 'T' the trader, 'C' chests, '$' coins and gold, '!' potions, '+' lives, '/' weapons, '*' torches.
     /// </summary>
-    public static string ToMap(BuiltLevel built)
+    public static string ToMap(BuiltLevel built, IReadOnlyList<Content.Placement>? placements = null)
     {
         var solids = new List<(Engine.Physics.Bounds Box, bool DeadEnd)>();
         var deadEndObjects = new HashSet<SceneObject>(built.Report.DeadEnds.Select(d => d.Object), ReferenceEqualityComparer.Instance);
@@ -242,6 +259,10 @@ public static class LevelTool
                 grid[z, x] = mark;
             }
         }
+        if (placements != null)
+        {
+            MarkPlacements(grid, placements, minX, minZ);
+        }
         var sb = new StringBuilder();
         for (int z = h - 1; z >= 0; z--)
         {
@@ -254,9 +275,39 @@ public static class LevelTool
         }
         GenerationReport r = built.Report;
         sb.Append(CultureInfo.InvariantCulture, $"seed {r.Seed}: {r.Sections.Count} sections, {r.DeadEnds.Count} dead ends, {r.OpenExits.Count} open exits; closed by budget {r.ClosedByBudget}, depth {r.ClosedByDepth}, chance {r.ClosedByChance}, overlap {r.ClosedByOverlap}, no candidate {r.ClosedNoCandidate}\n");
-        sb.Append("# wall  . floor  % dead end  @ start  W B R keys  E exit  T trader  C chest  $ coin/gold  ! potion  + life  / weapon  * torch\n");
+        sb.Append(RulesLine(built.Generator)).Append('\n');
+        foreach (string warning in Warnings(built.Generator))
+        {
+            sb.Append("warning: ").Append(warning).Append('\n');
+        }
+        sb.Append("# wall  . floor  % dead end  @ start  W B R keys  E exit  T trader  C chest  $ coin/gold  ! potion  + life  / weapon  * torch");
+        sb.Append(placements != null ? "  X boss\n" : "\n");
         return sb.ToString();
     }
+
+    /// <summary>"notSatisfied" (below its minimum), "satisfied" (between minimum and maximum) or "completed" (at its maximum).</summary>
+    public static string StatusName(TagRule rule) => rule.NotSatisfied ? "notSatisfied" : rule.Satisfied ? "satisfied" : "completed";
+
+    /// <summary>True when every tag rule reached its minimum.</summary>
+    public static bool RulesMet(Generator g) => g.SpecialRules.All(r => !r.NotSatisfied);
+
+    /// <summary>One line for people: whether every rule was met, and which were not.</summary>
+    public static string RulesLine(Generator g)
+    {
+        if (g.SpecialRules.Count == 0)
+        {
+            return "rules: none";
+        }
+        List<TagRule> unmet = g.SpecialRules.Where(r => r.NotSatisfied).ToList();
+        return unmet.Count == 0
+            ? $"rules: all {g.SpecialRules.Count} met"
+            : "rules NOT met: " + string.Join(", ", unmet.Select(r => $"\"{r.Tag}\" placed {r.SectionsPlaced} of at least {r.MinAmount}"));
+    }
+
+    /// <summary>Rules that cannot mean what they say: a maximum below the minimum.</summary>
+    public static IEnumerable<string> Warnings(Generator g) =>
+        g.SpecialRules.Where(r => r.MaxAmount < r.MinAmount).Select(r =>
+            $"rule \"{r.Tag}\": its max {r.MaxAmount} is below its min {r.MinAmount}; the generator counts it completed only once {r.MinAmount} sections are placed, and not satisfied until then");
 
     private static char Mark(SceneObject o) => o.Name switch
     {
