@@ -7,6 +7,12 @@ namespace Glyphcrawl.Engine.Core;
 /// </summary>
 public sealed partial class Scene
 {
+    /// <summary>
+    /// Grows whenever a transform of the scene may have moved (it turns from clean to dirty): a world
+    /// that mirrors the scene's poses skips looking at them again while it has not changed.
+    /// </summary>
+    public long PoseEpoch { get; internal set; }
+
     private readonly List<Behaviour> _frameCallers = new();
     private readonly List<Behaviour> _stepCallers = new();
     private readonly List<Behaviour> _afterFrameCallers = new();

@@ -207,6 +207,7 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         {
             // Bodies came, went, moved in the hierarchy or changed switches: rebuild only the colliders whose place changes.
             _ownersChanged = false;
+            _rebuilt = true;
             foreach (ColliderEntry c in _colliders)
             {
                 if (!c.Dirty && NeedsRebuild(c))
@@ -219,6 +220,7 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         if (_collidersChanged)
         {
             _collidersChanged = false;
+            _rebuilt = true;
             for (int i = 0; i < _colliders.Count; i++)
             {
                 ColliderEntry c = _colliders[i];
@@ -231,6 +233,7 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         if (_removals)
         {
             _removals = false;
+            _rebuilt = true;
             _colliders.RemoveAll(static c => c.Removed);
             for (int i = _bodies.Count - 1; i >= 0; i--)
             {
@@ -247,9 +250,19 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
                 }
             }
         }
-        SyncStaticAndChildPoses();
-        SyncMovedDynamicBodies();
+        // Ray casts synchronise too, many times a frame: the poses are only gone over again when a
+        // transform of the scene has moved since (or colliders or bodies changed, handled above).
+        if (_scene.PoseEpoch != _syncedEpoch || _rebuilt)
+        {
+            _rebuilt = false;
+            SyncStaticAndChildPoses();
+            SyncMovedDynamicBodies();
+            _syncedEpoch = _scene.PoseEpoch;
+        }
     }
+
+    private long _syncedEpoch = -1;
+    private bool _rebuilt;
 
     private void SyncStaticAndChildPoses()
     {

@@ -58,4 +58,26 @@ public sealed class WorldOnDemandTests
 
         Assert.InRange(crate.Transform.Position.Y, 1.3f, 1.4f);
     }
+
+    [Fact]
+    public void A_ray_cast_after_a_ray_cast_sees_a_piece_moved_in_between()
+    {
+        using var t = PhysicsFixture.Host();
+        SceneObject wall = null!;
+        t.Load(s => wall = PhysicsFixture.Box(s, "Wall", new Vector3(0, 0, 5), new Vector3(4, 4, 0.5f), body: false));
+        t.Step(3);
+        JitterPhysicsWorld world = PhysicsFixture.World(t);
+        var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
+        Assert.True(world.Raycast(ray, 20f, out RaycastHit first));
+
+        // Moved by code between two casts in the same frame: the second cast sees it where it now is,
+        // and a cast with nothing moved in between gives the same answer again.
+        wall.Transform.LocalPosition = new Vector3(0, 0, 9);
+        Assert.True(world.Raycast(ray, 20f, out RaycastHit second));
+        Assert.True(world.Raycast(ray, 20f, out RaycastHit third));
+
+        Assert.InRange(first.Distance, 4.7f, 4.8f);
+        Assert.InRange(second.Distance, 8.7f, 8.8f);
+        Assert.Equal(second.Distance, third.Distance);
+    }
 }
