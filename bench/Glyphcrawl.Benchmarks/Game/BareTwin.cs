@@ -53,6 +53,9 @@ public sealed class BareTwin : IDisposable
     private int _hasTexture;
     private int _tiling;
     private int _emissive;
+    private int _classAlpha;
+    private int _edges;
+    private int _size;
 
     private BareTwin()
     {
@@ -89,6 +92,9 @@ public sealed class BareTwin : IDisposable
         twin._hasTexture = RL.GetShaderLocation(twin._lit, "u_hasTexture");
         twin._tiling = RL.GetShaderLocation(twin._lit, "u_tiling");
         twin._emissive = RL.GetShaderLocation(twin._lit, "u_emissive");
+        twin._classAlpha = RL.GetShaderLocation(twin._lit, "u_classAlpha");
+        twin._edges = RL.GetShaderLocation(twin._lit, "u_edges");
+        twin._size = RL.GetShaderLocation(twin._lit, "u_size");
 
         Engine.Core.Transform t = camera.Transform;
         Vector3 eye = t.Position;
@@ -106,7 +112,8 @@ public sealed class BareTwin : IDisposable
                 model = Matrix4x4.CreateTranslation(0, -0.5f, 0) * model;
             }
             Raylib_cs.Texture2D texture = mr.Texture != null ? twin.Upload(mr.Texture) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            twin._items.Add(new Item(mr.Mesh.Shape, Matrix4x4.Transpose(model), ToRl(mr.Color), texture, mr.Texture != null ? 1 : 0, mr.TextureTiling, mr.Emissive ? 1 : 0));
+            twin._items.Add(new Item(mr.Mesh.Shape, Matrix4x4.Transpose(model), ToRl(mr.Color), texture, mr.Texture != null ? 1 : 0, mr.TextureTiling, mr.Emissive ? 1 : 0,
+                SurfaceClassCoding.ToAlpha(mr.SurfaceClass), mr.Mesh.Shape == PrimitiveShape.Box ? 1 : 0, mr.Transform.LossyScale));
         }
         twin.CaptureLights(scene, camera, eye, preset, far);
         if (pass != null)
@@ -323,6 +330,9 @@ public sealed class BareTwin : IDisposable
             RL.SetShaderValue(_lit, _hasTexture, it.HasTexture, ShaderUniformDataType.Int);
             RL.SetShaderValue(_lit, _tiling, it.Tiling, ShaderUniformDataType.Float);
             RL.SetShaderValue(_lit, _emissive, it.Emissive, ShaderUniformDataType.Int);
+            RL.SetShaderValue(_lit, _classAlpha, it.ClassAlpha, ShaderUniformDataType.Float);
+            RL.SetShaderValue(_lit, _edges, it.Edges, ShaderUniformDataType.Int);
+            RL.SetShaderValue(_lit, _size, it.Size, ShaderUniformDataType.Vec3);
             RL.DrawMesh(_meshes[it.Shape], _material, it.Model);
         }
         Rlgl.DrawRenderBatchActive();
@@ -372,5 +382,5 @@ public sealed class BareTwin : IDisposable
     private static Raylib_cs.Color ToRl(EColor c) =>
         new(RaylibGraphicsBackend.ToByte(c.R), RaylibGraphicsBackend.ToByte(c.G), RaylibGraphicsBackend.ToByte(c.B), RaylibGraphicsBackend.ToByte(c.A));
 
-    private readonly record struct Item(PrimitiveShape Shape, Matrix4x4 Model, Raylib_cs.Color Color, Raylib_cs.Texture2D Texture, int HasTexture, float Tiling, int Emissive);
+    private readonly record struct Item(PrimitiveShape Shape, Matrix4x4 Model, Raylib_cs.Color Color, Raylib_cs.Texture2D Texture, int HasTexture, float Tiling, int Emissive, float ClassAlpha, int Edges, Vector3 Size);
 }
