@@ -1,10 +1,11 @@
+using System.Numerics;
 using Glyphcrawl.Engine.Input;
 
 namespace Glyphcrawl.Game.UI;
 
 /// <summary>
 /// The autopilot's hands on the controls: what it asks for is added to the devices' own input when the
-/// engine reads the input for a frame, as a player's stick, mouse and button would be.
+/// engine reads the input for a frame, as a player's stick, mouse, keys and button would be.
 /// </summary>
 public sealed class AutopilotInput : IInputSource
 {
@@ -27,6 +28,15 @@ public sealed class AutopilotInput : IInputSource
     /// <summary>Holds the primary pointer button in the next frame.</summary>
     public bool Fire { get; set; }
 
+    /// <summary>Holds the jump key in the next frame.</summary>
+    public bool Jump { get; set; }
+
+    /// <summary>Holds the use key (F) in the next frame.</summary>
+    public bool Use { get; set; }
+
+    /// <summary>Where the free pointer is, in screen pixels; null leaves it where the devices put it.</summary>
+    public Vector2? PointerAt { get; set; }
+
     public void Poll(long frame, RawInput into)
     {
         Devices?.Poll(frame, into);
@@ -36,9 +46,21 @@ public sealed class AutopilotInput : IInputSource
         Add(into, "Mouse Y", LookY);
         LookX = 0f;
         LookY = 0f;
+        if (PointerAt is Vector2 at)
+        {
+            into.PointerPosition = at;
+        }
         if (Fire)
         {
             into.PointerHeld[0] = true;
+        }
+        if (Jump)
+        {
+            into.KeysHeld.Add(Key.Space);
+        }
+        if (Use)
+        {
+            into.KeysHeld.Add(Key.F);
         }
     }
 
@@ -50,6 +72,8 @@ public sealed class AutopilotInput : IInputSource
         LookX = 0f;
         LookY = 0f;
         Fire = false;
+        Jump = false;
+        Use = false;
     }
 
     private static void Add(RawInput into, string axis, float value)

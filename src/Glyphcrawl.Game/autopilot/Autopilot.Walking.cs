@@ -1,0 +1,212 @@
+using System.Numerics;
+using Glyphcrawl.Engine.Core;
+
+namespace Glyphcrawl.Game.UI;
+
+/// <summary>Choosing the goal, planning the walk to it and driving the stick and the mouse along it.</summary>
+public sealed partial class Autopilot
+{
+    private const float UnstickTime = 0.5f;
+
+    private GoalOption[] _options = new GoalOption[64];
+    private float[] _fromPlayer = Array.Empty<float>();
+    private float[] _toMain = Array.Empty<float>();
+    private bool _shopped;
+    private int _lastLives = int.MinValue;
+    private bool _lastArmed;
+    private int _lastItems;
+    private Vector2 _unstickDirection;
+
+    internal PilotState State() => new(
+        Player!.WhiteKeyGet,
+        Player.BlueKeyGet,
+        Player.RedKeyGet,
+        Player.armed,
+        Player.Attack,
+        Player.Lives,
+        Player.immortal,
+        Player.invisible,
+        Player.ScoresWin,
+        _shopped);
+
+    private bool Reached(MapItem goal) => goal.Kind == ItemKind.Trader && _shopped;
+
+    /// <summary>True when something that changes the choice happened since the last one.</summary>
+    private bool StateChanged() =>
+        Player!.Lives != _lastLives || Player.armed != _lastArmed || _map.Items.Count != _lastItems;
+
+    private void ChooseGoal()
+    {
+        NavGrid grid = _map.Grid!;
+        PathFinder finder = _map.Finder!;
+        int start = grid.Locate(Feet, 1.5f);
+        if (start < 0)
+        {
+            return;
+        }
+        _lastLives = Player!.Lives;
+        _lastArmed = Player.armed;
+        _lastItems = _map.Items.Count;
+        if (_fromPlayer.Length != grid.NodeCount)
+        {
+            _fromPlayer = new float[grid.NodeCount];
+            _toMain = new float[grid.NodeCount];
+        }
+        finder.CostsFrom(start, _fromPlayer);
+
+        List<MapItem> items = _map.Items;
+        if (_options.Length < items.Count)
+        {
+            _options = new GoalOption[items.Count * 2];
+        }
+        PilotState state = State();
+        float now = Time.Time;
+        for (int i = 0; i < items.Count; i++)
+        {
+            MapItem it = items[i];
+            bool usable = !it.Gone && it.Node >= 0 && it.ShelvedUntil <= now;
+            _options[i] = new GoalOption(it.Kind, usable ? _fromPlayer[it.Node] : float.PositiveInfinity, 0f);
+        }
+        int main = GoalPlanner.Main(state, _options.AsSpan(0, items.Count));
+        if (main >= 0)
+        {
+            finder.CostsFrom(items[main].Node, _toMain);
+            for (int i = 0; i < items.Count; i++)
+            {
+                MapItem it = items[i];
+                _options[i] = _options[i] with { ToMain = it.Node >= 0 ? _toMain[it.Node] : float.PositiveInfinity };
+            }
+        }
+        int chosen = GoalPlanner.Choose(state, _options.AsSpan(0, items.Count));
+        MapItem? goal = chosen >= 0 ? items[chosen] : null;
+        if (goal != _goal)
+        {
+            _goal = goal;
+            _approachClock = 0f;
+            _steering.ForgetStalls();
+            if (goal != null)
+            {
+                Log.Info($"The autopilot heads for {goal.Object.Name} ({goal.Kind}), {_fromPlayer[goal.Node]:0} m away, at frame {Time.FrameCount}");
+            }
+            Plan();
+        }
+    }
+
+    /// <summary>Plans the walk from where the player stands to the goal.</summary>
+    private void Plan()
+    {
+        _steering.Clear();
+        if (_goal == null)
+        {
+            return;
+        }
+        int start = _map.Grid!.Locate(Feet, 1.5f);
+        if (start < 0 || !_map.Finder!.Find(start, _goal.Node, _steering.Legs, out _))
+        {
+            return;
+        }
+        _steering.Begin(Feet);
+    }
+
+    /// <summary>The way to walk now, on the ground plane: along the planned walk, then straight into the goal.</summary>
+    private Vector2 Walk(float dt)
+    {
+        if (_goal == null)
+        {
+            return Vector2.Zero;
+        }
+        if (StateChanged())
+        {
+            _rethinkClock = RethinkInterval;
+        }
+        if (_unstickClock > 0f)
+        {
+            _unstickClock -= dt;
+            return _unstickDirection;
+        }
+        if (_steering.HasWalk)
+        {
+            Vector2 dir = _steering.Direction(Feet, dt, out bool replan);
+            if (replan)
+            {
+                int stalls = _steering.Stalls;
+                if (stalls >= 2)
+                {
+                    ShakeLoose(dir, stalls);
+                }
+                Plan();
+            }
+            return dir;
+        }
+
+        // At the end of the walk: straight into the thing, which is taken on touch.
+        _approachClock += dt;
+        if (_approachClock > ApproachTimeout)
+        {
+            Log.Info($"The autopilot could not reach {_goal.Object.Name}; it leaves it for now");
+            _goal.ShelvedUntil = Time.Time + ShelveTime;
+            _goal = null;
+            _rethinkClock = RethinkInterval;
+            return Vector2.Zero;
+        }
+        Vector2 to = PilotSteering.Flat(_goal.Centre - Centre);
+        return to.LengthSquared() > 1e-4f ? Vector2.Normalize(to) : Vector2.Zero;
+    }
+
+    /// <summary>Stuck against something the grid does not know: a step sideways, with a jump.</summary>
+    private void ShakeLoose(Vector2 dir, int stalls)
+    {
+        Vector2 side = new(-dir.Y, dir.X);
+        _unstickDirection = stalls % 2 == 0 ? side : -side;
+        if (stalls >= 4)
+        {
+            _unstickDirection = -dir;
+        }
+        _unstickClock = UnstickTime;
+        Controls!.Jump = true;
+    }
+
+    /// <summary>Sets the stick for a walk in a world direction on the ground plane, whatever way the view faces.</summary>
+    private void Drive(Vector2 move)
+    {
+        if (move.LengthSquared() < 1e-6f)
+        {
+            return;
+        }
+        float yaw = _fpc!.Yaw * MathF.PI / 180f;
+        var forward = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
+        var right = new Vector2(MathF.Cos(yaw), -MathF.Sin(yaw));
+        Controls!.Walk = Vector2.Dot(move, forward);
+        Controls.Strafe = Vector2.Dot(move, right);
+    }
+
+    /// <summary>Turns the view with the mouse towards a heading on the ground plane, and up or down to <paramref name="aim"/> when given.</summary>
+    private void LookTowards(Vector2 heading, Vector3? aim, float dt)
+    {
+        float limit = TurnRate * MathF.Max(dt, 1e-3f);
+        float yawStep = 0f;
+        if (heading.LengthSquared() > 1e-6f)
+        {
+            float wanted = MathF.Atan2(heading.X, heading.Y) * 180f / MathF.PI;
+            float error = ((wanted - _fpc!.Yaw) % 360f + 540f) % 360f - 180f;
+            yawStep = Math.Clamp(error, -limit, limit);
+        }
+        float pitchWanted = 0f;
+        if (aim is Vector3 a)
+        {
+            Vector3 to = a - Eye;
+            float flat = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
+            pitchWanted = -MathF.Atan2(to.Y, flat) * 180f / MathF.PI;
+        }
+        float pitchStep = Math.Clamp(pitchWanted - _fpc!.Pitch, -limit, limit);
+        if (_fpc.LookSensitivityX > 0f)
+        {
+            Controls!.LookX = yawStep / _fpc.LookSensitivityX;
+        }
+        if (_fpc.LookSensitivityY > 0f)
+        {
+            // A positive "Mouse Y" raises the view.
+            Controls!.LookY = -pitchStep / _fpc.LookSensitivityY;
+        }
+    }
+}

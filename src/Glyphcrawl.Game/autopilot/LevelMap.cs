@@ -1,0 +1,178 @@
+using System.Numerics;
+using Glyphcrawl.Engine.Core;
+using Glyphcrawl.Engine.Physics;
+using Glyphcrawl.Game.Player;
+using Box = Glyphcrawl.Engine.Physics.Bounds;
+
+namespace Glyphcrawl.Game.UI;
+
+/// <summary>What a thing in the level is to the autopilot.</summary>
+internal enum ItemKind
+{
+    None,
+    KeyWhite,
+    KeyBlue,
+    KeyRed,
+    Weapon,
+    Live,
+    PotionGreen,
+    PotionOrange,
+    PotionBlue,
+    PotionRed,
+    Coin,
+    Gold,
+    Trader,
+    Exit,
+}
+
+/// <summary>A thing of the level the autopilot may walk to.</summary>
+internal sealed class MapItem(SceneObject obj, ItemKind kind, int node)
+{
+    public SceneObject Object { get; } = obj;
+
+    public ItemKind Kind { get; } = kind;
+
+    /// <summary>The open node next to it that a walk to it ends on; −1 when there is none.</summary>
+    public int Node { get; } = node;
+
+    /// <summary>Game time until which it is left alone, after a walk to it failed.</summary>
+    public float ShelvedUntil { get; set; }
+
+    public bool Gone => Object.IsDestroyed || !Object.ActiveInHierarchy;
+
+    /// <summary>Where to walk into it: the middle of its first collider, else its position.</summary>
+    public Vector3 Centre => Object.GetComponent<Collider>() is Collider c ? c.WorldBounds.Center : Object.Transform.Position;
+}
+
+/// <summary>
+/// The level as the autopilot reads it, as a bot reads a map: the ground it can walk (a <see cref="NavGrid"/>
+/// from the solid colliders of the scene) and the things worth walking to (keys, weapons, lives, potions,
+/// the trader, the exit), kept up to date as things are taken and new ones appear.
+/// </summary>
+internal sealed class LevelMap
+{
+    private readonly HashSet<SceneObject> _known = new();
+
+    public NavGrid? Grid { get; private set; }
+
+    public PathFinder? Finder { get; private set; }
+
+    public List<MapItem> Items { get; } = new();
+
+    public bool Ready => Grid != null;
+
+    /// <summary>What an object is, by the tag the contact rules read (the trader by his behaviour).</summary>
+    public static ItemKind KindOf(SceneObject o) => o.Tag switch
+    {
+        "KeyWhite" => ItemKind.KeyWhite,
+        "KeyBlue" => ItemKind.KeyBlue,
+        "KeyRed" => ItemKind.KeyRed,
+        "Live" => ItemKind.Live,
+        "PotionGreen" => ItemKind.PotionGreen,
+        "PotionOrange" => ItemKind.PotionOrange,
+        "PotionBlue" => ItemKind.PotionBlue,
+        "PotionRed" => ItemKind.PotionRed,
+        "Coin" => ItemKind.Coin,
+        "Gold" => ItemKind.Gold,
+        "GameEnd" => ItemKind.Exit,
+        _ when o.Tag.StartsWith("Weapon", StringComparison.Ordinal) => ItemKind.Weapon,
+        _ when o.GetComponent<TraderScript>() != null => ItemKind.Trader,
+        _ => ItemKind.None,
+    };
+
+    /// <summary>Things the player takes by walking into them: they stand in nobody's way.</summary>
+    private static bool TakenOnTouch(ItemKind k) => k is not (ItemKind.None or ItemKind.Trader or ItemKind.Exit);
+
+    /// <summary>Builds the grid from the scene's colliders once the level stands; false while there is no level yet.</summary>
+    public bool TryBuild(Scene scene, SceneObject player)
+    {
+        if (!LevelStands(scene))
+        {
+            return false;
+        }
+        var solids = new List<Box>();
+        var deadly = new List<Box>();
+        var avoid = new List<Box>();
+        foreach (Collider c in scene.Registered<Collider>())
+        {
+            if (!Counts(c, player))
+            {
+                continue;
+            }
+            SceneObject o = c.SceneObject;
+            if (o.Name == "GAMEOVER")
+            {
+                deadly.Add(c.WorldBounds);
+                continue;
+            }
+            if (c.AttachedRigidbody is { IsKinematic: false })
+            {
+                // Enemies and anything that moves: the grid is for what stays put.
+                continue;
+            }
+            ItemKind kind = KindOf(o);
+            if (kind == ItemKind.PotionRed)
+            {
+                avoid.Add(c.WorldBounds);
+            }
+            else if (!TakenOnTouch(kind))
+            {
+                solids.Add(c.WorldBounds);
+            }
+        }
+        Grid = new NavGrid(solids, deadly, avoid);
+        Finder = new PathFinder(Grid);
+        Refresh(scene, player);
+        return true;
+    }
+
+    /// <summary>Forgets what is gone and learns what is new (wares, loot).</summary>
+    public void Refresh(Scene scene, SceneObject player)
+    {
+        if (Grid == null)
+        {
+            return;
+        }
+        for (int i = Items.Count - 1; i >= 0; i--)
+        {
+            if (Items[i].Gone)
+            {
+                _known.Remove(Items[i].Object);
+                Items.RemoveAt(i);
+            }
+        }
+        foreach (Collider c in scene.Registered<Collider>())
+        {
+            if (!Counts(c, player) || _known.Contains(c.SceneObject))
+            {
+                continue;
+            }
+            SceneObject o = c.SceneObject;
+            ItemKind kind = KindOf(o);
+            if (kind == ItemKind.None)
+            {
+                continue;
+            }
+            _known.Add(o);
+            Vector3 at = o.Transform.Position;
+            Items.Add(new MapItem(o, kind, Grid.Locate(at, kind is ItemKind.Trader or ItemKind.Exit ? 2.2f : 1.4f, 1.2f)));
+        }
+    }
+
+    private static bool Counts(Collider c, SceneObject player) =>
+        c.Enabled && !c.IsTrigger && !c.SceneObject.IsDestroyed && c.SceneObject.ActiveInHierarchy &&
+        c.SceneObject != player && !c.SceneObject.IsDescendantOf(player);
+
+    /// <summary>The level generator has run: its sections are placed and their overlap volumes switched off.</summary>
+    private static bool LevelStands(Scene scene)
+    {
+        foreach (LevelGenerator.Scripts.LevelGenerator g in scene.FindComponents<LevelGenerator.Scripts.LevelGenerator>())
+        {
+            if (g.registeredSections.Count > 0)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}
