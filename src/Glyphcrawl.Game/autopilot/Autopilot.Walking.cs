@@ -16,6 +16,9 @@ public sealed partial class Autopilot
     private bool _lastArmed;
     private int _lastItems;
     private Vector2 _unstickDirection;
+    private bool _escaping;
+
+    private const float EscapeSearch = 4f;
 
     internal PilotState State() => new(
         Player!.WhiteKeyGet,
@@ -40,8 +43,9 @@ public sealed partial class Autopilot
         NavGrid grid = _map.Grid!;
         PathFinder finder = _map.Finder!;
         int start = grid.Locate(Feet, 1.5f);
-        if (start < 0)
+        if (!_map.OnMainGround(start))
         {
+            Escape();
             return;
         }
         _lastLives = Player!.Lives;
@@ -101,17 +105,45 @@ public sealed partial class Autopilot
             return;
         }
         int start = _map.Grid!.Locate(Feet, 1.5f);
-        if (start < 0 || !_map.Finder!.Find(start, _goal.Node, _steering.Legs, out _))
+        if (!_map.OnMainGround(start))
+        {
+            Escape();
+            return;
+        }
+        if (!_map.Finder!.Find(start, _goal.Node, _steering.Legs, out _))
         {
             return;
         }
         _steering.Begin(Feet);
     }
 
+    /// <summary>Off the walked ground (up on a coffin, on a ledge): straight to the nearest place back on it.</summary>
+    private void Escape()
+    {
+        if (_escaping)
+        {
+            return;
+        }
+        int back = _map.NearestMainGround(Feet, EscapeSearch);
+        if (back < 0)
+        {
+            return;
+        }
+        _steering.Clear();
+        _steering.Legs.Add(_map.Grid!.Position(back));
+        _steering.Begin(Feet);
+        _escaping = true;
+    }
+
     /// <summary>The way to walk now, on the ground plane: along the planned walk, then straight into the goal.</summary>
     private Vector2 Walk(float dt)
     {
-        if (_goal == null)
+        if (_escaping && !_steering.HasWalk)
+        {
+            _escaping = false;
+            _rethinkClock = RethinkInterval;
+        }
+        if (_goal == null && !_escaping)
         {
             return Vector2.Zero;
         }
@@ -127,7 +159,13 @@ public sealed partial class Autopilot
         if (_steering.HasWalk)
         {
             Vector2 dir = _steering.Direction(Feet, dt, out bool replan);
-            if (replan)
+            if (replan && _escaping && _steering.Stalls > 0)
+            {
+                // The way back to the walked ground is blocked: plan from here after all.
+                _escaping = false;
+                Plan();
+            }
+            else if (replan && !_escaping)
             {
                 int stalls = _steering.Stalls;
                 if (stalls >= 2)
@@ -137,6 +175,11 @@ public sealed partial class Autopilot
                 Plan();
             }
             return dir;
+        }
+
+        if (_goal == null)
+        {
+            return Vector2.Zero;
         }
 
         // At the end of the walk: straight into the thing, which is taken on touch.
@@ -163,7 +206,8 @@ public sealed partial class Autopilot
             _unstickDirection = -dir;
         }
         _unstickClock = UnstickTime;
-        Controls!.Jump = true;
+        // A hop gets over a low snag; not at first, as it also lands on furniture.
+        Controls!.Jump = stalls >= 3;
     }
 
     /// <summary>Sets the stick for a walk in a world direction on the ground plane, whatever way the view faces.</summary>
@@ -181,7 +225,7 @@ public sealed partial class Autopilot
     }
 
     /// <summary>Turns the view with the mouse towards a heading on the ground plane, and up or down to <paramref name="aim"/> when given.</summary>
-    private void LookTowards(Vector2 heading, Vector3? aim, float dt)
+    private void LookTowards(Vector2 heading, Vector3? aim, float pitchOverride, float dt)
     {
         float limit = TurnRate * MathF.Max(dt, 1e-3f);
         float yawStep = 0f;
@@ -191,8 +235,8 @@ public sealed partial class Autopilot
             float error = ((wanted - _fpc!.Yaw) % 360f + 540f) % 360f - 180f;
             yawStep = Math.Clamp(error, -limit, limit);
         }
-        float pitchWanted = 0f;
-        if (aim is Vector3 a)
+        float pitchWanted = pitchOverride;
+        if (pitchOverride == 0f && aim is Vector3 a)
         {
             Vector3 to = a - Eye;
             float flat = MathF.Sqrt(to.X * to.X + to.Z * to.Z);

@@ -26,14 +26,24 @@ public sealed partial class Autopilot : Behaviour
     /// <summary>Fastest turn, degrees per second.</summary>
     public float TurnRate = 540f;
 
+    /// <summary>Looks down at its feet whenever an enemy is due, so that it lands under the level (see <see cref="SpawnWatch"/>).</summary>
+    public bool LookAwayFromSpawns = true;
+
     private const float RefreshInterval = 0.5f;
     private const float RethinkInterval = 1.5f;
     private const float ApproachTimeout = 3f;
     private const float ShelveTime = 20f;
 
+    /// <summary>How far down the view goes when an enemy is due: at the floor by the feet.</summary>
+    private const float FeetPitch = 85f;
+
+    /// <summary>Enemies closer than this are faced, to strike them when they come in reach.</summary>
+    private const float FaceRange = 6f;
+
     private readonly LevelMap _map = new();
     private readonly PilotSteering _steering = new();
     private readonly PilotCombat _combat = new();
+    private readonly SpawnWatch _spawns = new(Director.DirectorScript.SpawnInterval);
     private FirstPersonController? _fpc;
     private float _refreshClock;
     private float _rethinkClock;
@@ -41,6 +51,10 @@ public sealed partial class Autopilot : Behaviour
     private float _approachClock;
     private float _unstickClock;
     private bool _runEndLogged;
+    private int _dodgeFrom = -1;
+    private readonly Func<Vector2, bool> _openHeading;
+
+    public Autopilot() => _openHeading = OpenHeading;
 
     /// <summary>Strikes sent so far (for tests and the log).</summary>
     public int Strikes { get; private set; }
@@ -50,9 +64,12 @@ public sealed partial class Autopilot : Behaviour
 
     internal LevelMap Map => _map;
 
+    internal PilotSteering Steering => _steering;
+
     protected override void OnStart()
     {
         _fpc = Player?.fpc ?? Scene.FindComponent<FirstPersonController>();
+        _spawns.Begin(Time.Time);
         if (Controls == null)
         {
             Log.Warning("The autopilot has no controls to drive; it stays idle");
@@ -133,19 +150,21 @@ public sealed partial class Autopilot : Behaviour
         }
 
         Vector2 move = Walk(dt);
-        Vector2 look = move;
-        if (_combat.Target != null)
+        if (_combat.NearCount > 0)
         {
-            Vector2 to = PilotSteering.Flat(_combat.AimPoint - Centre);
-            look = to;
-            if (_combat.Crowding >= 2 && _combat.Away.LengthSquared() > 1e-4f)
-            {
-                move = Vector2.Normalize(Vector2.Normalize(_combat.Away) * 2f + move);
-            }
+            _dodgeFrom = _map.Grid!.Locate(Feet, 0.8f);
+            move = PilotDodge.Choose(PilotSteering.Flat(Centre), move, _fpc!.RunSpeed, _combat.NearEnemies, _openHeading);
         }
-        LookTowards(look, _combat.Target != null ? _combat.AimPoint : (Vector3?)null, dt);
+        bool facing = _combat.Target != null && _combat.TargetDistance < FaceRange;
+        Vector2 look = facing ? PilotSteering.Flat(_combat.AimPoint - Centre) : move;
+        bool glance = LookAwayFromSpawns && _spawns.Due(Time.Time);
+        LookTowards(look, facing ? _combat.AimPoint : (Vector3?)null, glance ? FeetPitch : 0f, dt);
         Drive(move);
 
+        if (glance)
+        {
+            return;
+        }
         if (_combat.StrikeNow(world, CentreRay()))
         {
             Click();
@@ -157,6 +176,9 @@ public sealed partial class Autopilot : Behaviour
             Click();
         }
     }
+
+    /// <summary>Whether a step of a metre along <paramref name="heading"/> stays on open ground.</summary>
+    private bool OpenHeading(Vector2 heading) => _dodgeFrom >= 0 && _map.Grid!.OpenLine(_dodgeFrom, heading, 1f);
 
     /// <summary>The ray that a click with the captured pointer follows: through the middle of the view.</summary>
     private Ray CentreRay()

@@ -59,6 +59,13 @@ internal sealed class LevelMap
 
     public List<MapItem> Items { get; } = new();
 
+    /// <summary>
+    /// Walking costs from the level's start mark (in the entrance) to every node: the ground the whole
+    /// level is walked on. A node it does not reach is an island (the top of a coffin
+    /// the player jumped on, a ledge he was pushed onto).
+    /// </summary>
+    public float[] FromHome { get; private set; } = Array.Empty<float>();
+
     public bool Ready => Grid != null;
 
     /// <summary>What an object is, by the tag the contact rules read (the trader by his behaviour).</summary>
@@ -122,6 +129,10 @@ internal sealed class LevelMap
         }
         Grid = new NavGrid(solids, deadly, avoid);
         Finder = new PathFinder(Grid);
+        FromHome = new float[Grid.NodeCount];
+        // The level's start mark, where every level is walked from; the player stands there at the start.
+        Vector3 home = scene.Find("PlayerStart")?.Transform.Position ?? player.Transform.Position - new Vector3(0, 1f, 0);
+        Finder.CostsFrom(Grid.Locate(home, 1.5f), FromHome);
         Refresh(scene, player);
         return true;
     }
@@ -157,6 +168,37 @@ internal sealed class LevelMap
             Vector3 at = o.Transform.Position;
             Items.Add(new MapItem(o, kind, Grid.Locate(at, kind is ItemKind.Trader or ItemKind.Exit ? 2.2f : 1.4f, 1.2f)));
         }
+    }
+
+    /// <summary>True when the node lies on the ground the level is walked on.</summary>
+    public bool OnMainGround(int node) => node >= 0 && node < FromHome.Length && !float.IsInfinity(FromHome[node]);
+
+    /// <summary>The nearest node of the main ground within <paramref name="search"/> metres across of <paramref name="feet"/>, or −1.</summary>
+    public int NearestMainGround(Vector3 feet, float search)
+    {
+        NavGrid g = Grid!;
+        int best = -1;
+        float bestDistance = float.MaxValue;
+        for (float r = NavGrid.Cell; r <= search && best < 0; r += NavGrid.Cell)
+        {
+            int steps = Math.Max(8, (int)(MathF.Tau * r / NavGrid.Cell));
+            for (int i = 0; i < steps; i++)
+            {
+                float a = i * MathF.Tau / steps;
+                int n = g.Locate(feet + new Vector3(MathF.Sin(a) * r, 0, MathF.Cos(a) * r), NavGrid.Cell * 0.5f, 2.5f);
+                if (OnMainGround(n))
+                {
+                    Vector3 p = g.Position(n);
+                    float d = (p.X - feet.X) * (p.X - feet.X) + (p.Z - feet.Z) * (p.Z - feet.Z);
+                    if (d < bestDistance)
+                    {
+                        best = n;
+                        bestDistance = d;
+                    }
+                }
+            }
+        }
+        return best;
     }
 
     private static bool Counts(Collider c, SceneObject player) =>

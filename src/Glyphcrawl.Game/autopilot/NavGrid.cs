@@ -208,6 +208,14 @@ internal sealed partial class NavGrid
         return last == to || _cellOf[last] == _cellOf[to];
     }
 
+    /// <summary>True when a straight walk of <paramref name="length"/> metres from the node along <paramref name="heading"/> (a unit vector) stays on open ground.</summary>
+    public bool OpenLine(int from, Vector2 heading, float length)
+    {
+        Vector3 a = Position(from);
+        int to = Locate(new Vector3(a.X + heading.X * length, a.Y, a.Z + heading.Y * length), Cell, 1f);
+        return to >= 0 && StraightWalk(from, to, float.MaxValue);
+    }
+
     /// <summary>Straight-line distance across the ground between two nodes: the search's estimate.</summary>
     public float Estimate(int from, int to)
     {

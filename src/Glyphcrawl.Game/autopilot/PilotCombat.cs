@@ -6,9 +6,9 @@ using Glyphcrawl.Game.World;
 namespace Glyphcrawl.Game.UI;
 
 /// <summary>
-/// Sizing up the enemies in sight: the one to face, whether a click through the middle of the view lands
-/// on it now, and which way to step back when several crowd in. It sees what a player sees: enemies in
-/// the open line of sight, where they stand.
+/// Sizing up the enemies about: the one in sight to face, whether a click through the middle of the view
+/// lands on it now, and where the ones close by stand, for <see cref="PilotDodge"/>. It knows what a
+/// player sees and hears: enemies in the open line of sight, and those close by.
 /// </summary>
 internal sealed class PilotCombat
 {
@@ -18,12 +18,15 @@ internal sealed class PilotCombat
     /// <summary>Enemies farther than this are not minded.</summary>
     public const float Sight = 12f;
 
-    /// <summary>Enemies this close count as a crowd to back away from.</summary>
-    public const float Crowd = 4.5f;
-
     /// <summary>Fastest clicking, seconds between two clicks.</summary>
     public const float ClickInterval = 0.125f;
 
+    /// <summary>Enemies closer than this are minded when choosing where to step.</summary>
+    public const float Near = 7f;
+
+    private const int MaxNear = 16;
+
+    private readonly Vector2[] _near = new Vector2[MaxNear];
     private float _sinceClick = ClickInterval;
 
     /// <summary>The nearest enemy in sight, or null.</summary>
@@ -35,11 +38,10 @@ internal sealed class PilotCombat
     /// <summary>Where to aim at it: the middle of its body.</summary>
     public Vector3 AimPoint { get; private set; }
 
-    /// <summary>Enemies in sight closer than <see cref="Crowd"/>.</summary>
-    public int Crowding { get; private set; }
+    /// <summary>Where the enemies closer than <see cref="Near"/> stand, on the ground plane.</summary>
+    public ReadOnlySpan<Vector2> NearEnemies => _near.AsSpan(0, NearCount);
 
-    /// <summary>Away from the enemies close by, weighted to the nearest, on the ground plane (not normalised).</summary>
-    public Vector2 Away { get; private set; }
+    public int NearCount { get; private set; }
 
     public static bool IsEnemy(SceneObject o) => o.Tag is "Enemy" or "BatEnemy";
 
@@ -49,8 +51,7 @@ internal sealed class PilotCombat
         _sinceClick += dt;
         Target = null;
         TargetDistance = float.PositiveInfinity;
-        Crowding = 0;
-        Vector2 away = Vector2.Zero;
+        NearCount = 0;
         foreach (Rigidbody rb in scene.Registered<Rigidbody>())
         {
             SceneObject o = rb.SceneObject;
@@ -63,19 +64,15 @@ internal sealed class PilotCombat
             {
                 continue;
             }
+            if (d < Near && NearCount < MaxNear)
+            {
+                // Felt as well as seen: one round the corner steps out soon enough.
+                _near[NearCount++] = PilotSteering.Flat(o.Transform.Position);
+            }
             Vector3 aim = AimOf(o);
             if (!InSight(world, eye, aim, o))
             {
                 continue;
-            }
-            if (d < Crowd)
-            {
-                Crowding++;
-                Vector2 off = PilotSteering.Flat(centre - o.Transform.Position);
-                if (off.LengthSquared() > 1e-4f)
-                {
-                    away += Vector2.Normalize(off) / MathF.Max(d, 0.5f);
-                }
             }
             if (d < TargetDistance)
             {
@@ -84,7 +81,6 @@ internal sealed class PilotCombat
                 AimPoint = aim;
             }
         }
-        Away = away;
     }
 
     /// <summary>

@@ -29,7 +29,7 @@ public sealed class GameRun : IDisposable
     /// <summary>The level seed of every test run, so that the same level is built each time.</summary>
     public const int LevelSeed = 7;
 
-    public GameRun(Action<SettingsStore>? store = null, int seed = 1, bool director = false, bool autopilot = false)
+    public GameRun(Action<SettingsStore>? store = null, int seed = 1, bool director = false, bool autopilot = false, Action<Scene>? beforeFirstFrame = null)
     {
         Input = new ScriptedInput();
         Config = new GameConfig { LevelSeed = LevelSeed, Autopilot = autopilot };
@@ -42,6 +42,7 @@ public sealed class GameRun : IDisposable
             // enemies or the director ask for it.
             Scene.Find("Director")!.SetActive(false);
         }
+        beforeFirstFrame?.Invoke(Scene);
         Step();
     }
 
