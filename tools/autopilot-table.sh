@@ -5,7 +5,8 @@
 #   tools/autopilot-table.sh [FIRST [LAST]]     seeds FIRST to LAST (default 1 to 10)
 #
 # Each seed S runs `glyphcrawl --headless --scene game --autopilot --seed S --rng-seed S --frames 54000`
-# with a fresh settings file of its own, so no spendable score carries over from another run.
+# with a fresh settings file of its own (OUT/sS/settings.json), so no spendable score carries over from
+# another run; its output goes to OUT/sS.log.
 # Environment: JOBS (runs at once, 1 to 3, default 3: the machine is shared), FRAMES (default 54000),
 # OUT (folder for settings files and logs, default /tmp/autopilot-table), BIN (the glyphcrawl binary;
 # default: build src/Glyphcrawl in Release and use that).
@@ -31,9 +32,11 @@ mkdir -p "$OUT"
 
 run_seed() {
   local s=$1
-  rm -f "$OUT/s$s.json"
+  # A folder per seed: the game keeps its log file next to the settings file.
+  rm -rf "$OUT/s$s"
+  mkdir -p "$OUT/s$s"
   "$BIN" --headless --scene game --autopilot --seed "$s" --rng-seed "$s" --frames "$FRAMES" \
-    --settings "$OUT/s$s.json" >"$OUT/s$s.log" 2>&1 || true
+    --settings "$OUT/s$s/settings.json" >"$OUT/s$s.log" 2>&1 || true
 }
 export -f run_seed
 export BIN OUT FRAMES

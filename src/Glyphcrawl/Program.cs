@@ -58,9 +58,10 @@ public static partial class Program
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen." };
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Write the last rendered frame to this PNG file before exit." };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let a scripted player walk the level (demos, screenshots)." };
+        var noAds = new Option<bool>("--no-ads") { Description = "Run without advertisements." };
 
         var root = new RootCommand("Glyphcrawl: a first-person retro dungeon crawler drawn in character cells.");
-        foreach (Option o in new Option[] { scene, seed, rngSeed, settings, headless, frames, window, fullscreen, screenshot, autopilot })
+        foreach (Option o in new Option[] { scene, seed, rngSeed, settings, headless, frames, window, fullscreen, screenshot, autopilot, noAds })
         {
             root.Options.Add(o);
         }
@@ -78,6 +79,7 @@ public static partial class Program
                 Fullscreen = result.GetValue(fullscreen),
                 Screenshot = result.GetValue(screenshot)?.FullName,
                 Autopilot = result.GetValue(autopilot),
+                NoAds = result.GetValue(noAds),
             };
             return RunGame(run);
         });
@@ -122,13 +124,15 @@ public static partial class Program
         public string? Screenshot { get; init; }
 
         public bool Autopilot { get; init; }
+
+        public bool NoAds { get; init; }
     }
 
     internal static int RunGame(RunOptions run)
     {
         string settingsPath = run.SettingsPath ?? SettingsStore.DefaultPath();
         string logPath = Path.Combine(Path.GetDirectoryName(settingsPath) ?? ".", "glyphcrawl.log");
-        var config = new GameConfig { LevelSeed = run.LevelSeed, Autopilot = run.Autopilot };
+        var config = new GameConfig { LevelSeed = run.LevelSeed, Autopilot = run.Autopilot, NoAds = run.NoAds };
         if (run.RngSeed is int engineSeed && run.LevelSeed == null)
         {
             // Without a level seed the level generator would seed itself from the clock; the engine seed

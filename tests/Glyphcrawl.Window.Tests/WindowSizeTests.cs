@@ -53,7 +53,7 @@ public sealed class WindowSizeTests
                 RenderWindow.Load(host, scene =>
                 {
                     SceneObject cam = RenderTestScene.Build(scene, withTorchBehaviours: false);
-                    CharacterPasses.Attach(cam, new GameConfig());
+                    CharacterPasses.Attach(cam, new GameConfig(), scene.Host);
                     cam.GetComponent<ASCII>()!.Enabled = true;
                 });
                 RenderWindow.Shoot(host, renderer, 3, a);

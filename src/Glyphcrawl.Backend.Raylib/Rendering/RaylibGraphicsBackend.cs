@@ -17,17 +17,21 @@ namespace Glyphcrawl.Backend.Raylib.Rendering;
 /// </summary>
 public sealed class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
 {
-    private readonly Func<string, EShader?> _sources;
+    private Func<string, EShader?>? _sources;
     private readonly Dictionary<(int W, int H), Stack<RenderTexture2D>> _pool = new();
     private readonly Dictionary<ETexture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(uint Shader, string Name), int> _locations = new();
     private readonly List<Raylib_cs.Shader> _compiled = new();
     private long _frame;
 
-    public RaylibGraphicsBackend(Func<string, EShader?> sources)
+    /// <param name="sources">Shader sources by name; null takes them from the host the renderer is attached to.</param>
+    public RaylibGraphicsBackend(Func<string, EShader?>? sources)
     {
         _sources = sources;
     }
+
+    /// <summary>Uses <paramref name="sources"/> unless the backend was made with sources of its own.</summary>
+    internal void UseSourcesIfNone(Func<string, EShader?> sources) => _sources ??= sources;
 
     /// <summary>Where shader compile errors and missing files are reported.</summary>
     public EngineLog? Log { get; set; }
@@ -39,7 +43,7 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
 
     public EShader? LoadShader(string name)
     {
-        EShader? s = _sources(name);
+        EShader? s = _sources?.Invoke(name);
         if (s == null)
         {
             return null;

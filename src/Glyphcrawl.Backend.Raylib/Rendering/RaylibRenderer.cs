@@ -40,15 +40,20 @@ public sealed partial class RaylibRenderer : IRenderer
     private int _lastQuality = -1;
     private readonly Dictionary<string, int> _litLocations = new(StringComparer.Ordinal);
 
-    /// <param name="shaders">Shader sources by name; null uses the process-wide shader library.</param>
+    // Reused from frame to frame so that rendering allocates nothing in steady state.
+    private readonly List<Camera> _cameras = new();
+
+    /// <param name="shaders">Shader sources by name; null uses the shader library of the host the renderer draws for.</param>
     /// <param name="fontPath">Outline font for widget text; null looks for assets/fonts/DejaVuSansMono.ttf.</param>
     public RaylibRenderer(Func<string, Engine.Rendering.Shader?>? shaders = null, string? fontPath = null)
     {
-        _backend = new RaylibGraphicsBackend(shaders ?? ShaderLibrary.Shared.Find);
+        _backend = new RaylibGraphicsBackend(shaders);
         _fontPath = fontPath ?? FindAsset(Path.Combine("fonts", "DejaVuSansMono.ttf"));
     }
 
     public IGraphicsBackend Backend => _backend;
+
+    public void Attach(EngineHost host) => _backend.UseSourcesIfNone(host.Shaders.Find);
 
     public RaylibGraphicsBackend GraphicsBackend => _backend;
 
@@ -88,11 +93,10 @@ public sealed partial class RaylibRenderer : IRenderer
 
         RL.BeginDrawing();
         RL.ClearBackground(Raylib_cs.Color.Black);
-        var cams = new List<Camera>(scene.Registered<Camera>());
-        cams.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
-        foreach (Camera cam in cams)
+        CameraOrder.Collect(scene, _cameras);
+        foreach (Camera cam in _cameras)
         {
-            if (!cam.Enabled || !cam.SceneObject.ActiveInHierarchy || cam.SceneObject.IsDestroyed)
+            if (!CameraOrder.Renders(cam))
             {
                 continue;
             }
@@ -108,10 +112,12 @@ public sealed partial class RaylibRenderer : IRenderer
                 RenderView(scene, host, cam, preset, 0, host.ScreenWidth, 0f, offscreen);
             }
         }
+        _cameras.Clear();
         if (offscreen)
         {
             RL.BeginTextureMode(_frameTarget);
             DrawWidgets(scene, host);
+            DrawOverlay(host);
             Rlgl.DrawRenderBatchActive();
             RL.EndTextureMode();
             RaylibGraphicsBackend.DrawFlipped(_frameTarget.Texture, RL.GetScreenWidth(), RL.GetScreenHeight());
@@ -119,6 +125,7 @@ public sealed partial class RaylibRenderer : IRenderer
         else
         {
             DrawWidgets(scene, host);
+            DrawOverlay(host);
         }
         if (_pendingScreenshot != null)
         {

@@ -61,9 +61,13 @@ public sealed class Clock
         _physicsDebt += _deltaTime;
     }
 
-    /// <summary>How many fixed steps this frame owes; the debt beyond the cap is dropped.</summary>
-    internal int TakePhysicsSteps()
+    /// <summary>Game time, in seconds, that physics never simulated because frames owed more steps than the cap.</summary>
+    public double DroppedPhysicsTime { get; private set; }
+
+    /// <summary>How many fixed steps this frame owes; the debt beyond the cap is dropped (<paramref name="dropped"/> seconds of it).</summary>
+    internal int TakePhysicsSteps(out double dropped)
     {
+        dropped = 0;
         if (_timeScale <= 0)
         {
             return 0;
@@ -72,6 +76,8 @@ public sealed class Clock
         if (steps > MaxStepsPerFrame)
         {
             steps = MaxStepsPerFrame;
+            dropped = _physicsDebt - steps * (double)FixedDeltaTime;
+            DroppedPhysicsTime += dropped;
             _physicsDebt = 0;
         }
         else

@@ -1,11 +1,13 @@
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Glyphcrawl.Engine.Ads;
 using Glyphcrawl.Engine.Audio;
 using Glyphcrawl.Engine.Input;
 using Glyphcrawl.Engine.Physics;
 using Glyphcrawl.Engine.Rendering;
 using Glyphcrawl.Engine.Settings;
+using Glyphcrawl.Engine.UI;
 
 namespace Glyphcrawl.Engine.Core;
 
@@ -37,8 +39,14 @@ public sealed record HostOptions
     /// <summary>Makes the physics world of each loaded scene; null runs without physics.</summary>
     public Func<Scene, IPhysicsWorld>? Physics { get; init; }
 
-    /// <summary>Shaders by name for the headless renderer.</summary>
+    /// <summary>Shaders by name for the headless renderer; null finds them in the host's own <see cref="EngineHost.Shaders"/>.</summary>
     public Func<string, Shader?>? HeadlessShaders { get; init; }
+
+    /// <summary>
+    /// Runs once the host's parts are made and before its renderer is: the place to fill the host's
+    /// shader library and services.
+    /// </summary>
+    public Action<EngineHost>? Setup { get; init; }
 
     public int ScreenWidth { get; init; } = 1280;
 
@@ -47,15 +55,20 @@ public sealed record HostOptions
 
 /// <summary>
 /// One running engine: clock, input, settings, random numbers, log, scenes, physics, rendering and
-/// audio. Everything belongs to the instance, so tests can run hosts side by side.
+/// audio, its shader library and its services. Everything belongs to the instance, so tests can run
+/// hosts side by side.
 /// </summary>
 public sealed class EngineHost : IDisposable
 {
+    [ThreadStatic]
+    private static EngineHost? _current;
+
     private readonly Dictionary<Scene, IPhysicsWorld> _physics = new();
     private readonly Func<Scene, IPhysicsWorld>? _physicsFactory;
     private readonly IInputSource? _inputSource;
     private readonly List<Func<IEnumerable<KeyValuePair<string, object?>>>> _summary = new();
     private SceneObject? _pressed;
+    private bool _reportedSlow;
 
     public EngineHost(HostOptions? options = null)
     {
@@ -71,17 +84,36 @@ public sealed class EngineHost : IDisposable
         Settings = new SettingsStore(options.SettingsPath, Log);
         Sequences = new SequenceRunner(Clock);
         Scenes = new SceneManager(this);
+        Services = new HostServices(this);
+        Shaders = new ShaderLibrary { Log = Log };
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
         _inputSource = options.Input;
         _physicsFactory = options.Physics;
-        Func<string, Shader?> shaders = options.HeadlessShaders ?? ShaderLibrary.Shared.Find;
+        options.Setup?.Invoke(this);
+        Func<string, Shader?> shaders = options.HeadlessShaders ?? Shaders.Find;
         Renderer = options.Renderer?.Invoke(this) ?? new HeadlessRenderer(new HeadlessGraphicsBackend(shaders));
+        Renderer.Attach(this);
         Graphics = new Graphics(Renderer.Backend, Clock);
         Audio = options.Audio?.Invoke(this) ?? new RecordingAudioOutput(() => Clock.FrameCount);
+        Overlay = new ScreenOverlay();
+        Ads = new AdNetwork(this, options.RngSeed);
     }
 
+    /// <summary>
+    /// The host whose frame or scene load runs on this thread, else the last one that ran one here (until
+    /// it is disposed): how code without a host at hand, such as a process-wide name that the game's
+    /// own code uses, finds the right host's services.
+    /// </summary>
+    public static EngineHost? Current => _current;
+
     public Clock Clock { get; }
+
+    /// <summary>The host's own caches, registries and slots, disposed with it.</summary>
+    public HostServices Services { get; }
+
+    /// <summary>The shaders this host finds by name: its renderer compiles them and its passes use them.</summary>
+    public ShaderLibrary Shaders { get; }
 
     public InputState Input { get; }
 
@@ -100,6 +132,15 @@ public sealed class EngineHost : IDisposable
     public Graphics Graphics { get; }
 
     public IAudioOutput Audio { get; }
+
+    /// <summary>Platform drawing over every scene (advertisements).</summary>
+    public ScreenOverlay Overlay { get; }
+
+    /// <summary>The advertising network.</summary>
+    public AdNetwork Ads { get; }
+
+    /// <summary>True in a frame in which a full-screen ad held the game: no game moment ran.</summary>
+    public bool GameHeld { get; private set; }
 
     public Scene? Scene => Scenes.Current;
 
@@ -160,9 +201,12 @@ public sealed class EngineHost : IDisposable
     /// <summary>
     /// One frame, in this order:
     /// <list type="number">
-    /// <item>input is read for the frame; the clock advances by <paramref name="unscaledDelta"/> × time scale;</item>
+    /// <item>input is read for the frame; between frames, the advertising network completes its due
+    /// loads, runs the ad on screen and delivers its callbacks; the clock advances by
+    /// <paramref name="unscaledDelta"/> × time scale;</item>
     /// <item>first-run calls of behaviours that have not run yet (also those spawned last frame or meanwhile);</item>
-    /// <item>physics steps of 0.02 s of game time, as many as game time owes (none at time scale 0),
+    /// <item>physics steps of 0.02 s of game time, as many as game time owes (none at time scale 0, at most
+    /// <see cref="Clock.MaxStepsPerFrame"/>: the rest is dropped and the first drop logged as running slowly),
     /// each: physics-step calls, the simulation step, then its contact and trigger calls;</item>
     /// <item>press and release on the collider under the pointer;</item>
     /// <item>every-frame calls;</item>
@@ -172,17 +216,32 @@ public sealed class EngineHost : IDisposable
     /// <item>each enabled camera renders, then its passes run in component order; widgets draw on top;</item>
     /// <item>audio is updated; destroyed objects are removed; a requested scene change is applied.</item>
     /// </list>
+    /// While a full-screen ad covers the window the game is held: its clock stands still (the time
+    /// scale is left as the game set it), it sees no input, and only rendering and audio run.
     /// </summary>
     public void Frame(float unscaledDelta)
     {
+        MakeCurrent();
         Input.ScreenSize = new Vector2(ScreenWidth, ScreenHeight);
         Input.Advance(_inputSource, Clock.FrameCount);
-        Clock.BeginFrame(unscaledDelta);
+        GameHeld = Ads.Update(unscaledDelta);
+        Clock.BeginFrame(GameHeld ? 0f : unscaledDelta);
         Scene? scene = Scene;
-        if (scene != null)
+        if (scene != null && GameHeld)
+        {
+            Renderer.RenderFrame(scene, this);
+            Audio.Update();
+        }
+        else if (scene != null)
         {
             scene.RunPendingStarts();
-            int steps = Clock.TakePhysicsSteps();
+            int steps = Clock.TakePhysicsSteps(out double dropped);
+            if (dropped > 0 && !_reportedSlow)
+            {
+                // Once per host: a slow machine would otherwise say it every frame.
+                _reportedSlow = true;
+                Log.Warning($"Running slowly: a frame owed more than {Clock.MaxStepsPerFrame} physics steps; {dropped:0.###} s of game time went unsimulated (said once)");
+            }
             IPhysicsWorld? world = PhysicsFor(scene);
             for (int i = 0; i < steps; i++)
             {
@@ -223,7 +282,7 @@ public sealed class EngineHost : IDisposable
                 {
                     continue;
                 }
-                if (c.SceneObject.Tag == "MainCamera")
+                if (c.SceneObject.Tag == Camera.MainCameraTag)
                 {
                     return c;
                 }
@@ -235,12 +294,13 @@ public sealed class EngineHost : IDisposable
 
     private void DispatchPointer(Scene scene, IPhysicsWorld? world)
     {
-        if (Input.GetPointerButtonDown(0) && world != null)
+        bool padPress = Input.PressPadButton is PadButton pad && Input.GetPadButtonDown(pad);
+        if ((Input.GetPointerButtonDown(0) || padPress) && world != null)
         {
             Camera? cam = MainCamera;
             if (cam != null)
             {
-                Ray ray = Input.PointerCaptured
+                Ray ray = Input.PointerCaptured || padPress
                     ? cam.ViewportPointToRay(new Vector2(0.5f, 0.5f))
                     : cam.ScreenPointToRay(Input.PointerPosition, new Vector2(ScreenWidth, ScreenHeight));
                 if (world.Raycast(ray, cam.FarClip, out RaycastHit hit))
@@ -251,7 +311,8 @@ public sealed class EngineHost : IDisposable
                 }
             }
         }
-        if (Input.GetPointerButtonUp(0) && _pressed != null)
+        bool padRelease = Input.PressPadButton is PadButton held && Input.GetPadButtonUp(held);
+        if ((Input.GetPointerButtonUp(0) || padRelease) && _pressed != null)
         {
             SceneObject target = _pressed;
             _pressed = null;
@@ -287,8 +348,16 @@ public sealed class EngineHost : IDisposable
         return Encoding.UTF8.GetString(ms.ToArray());
     }
 
+    /// <summary>Makes this the host that <see cref="Current"/> names on the calling thread.</summary>
+    public void MakeCurrent() => _current = this;
+
     public void Dispose()
     {
+        if (_current == this)
+        {
+            _current = null;
+        }
+        Services.Dispose();
         foreach (IPhysicsWorld w in _physics.Values)
         {
             w.Dispose();

@@ -115,6 +115,7 @@ public sealed class SceneManager
     /// <summary>Builds a scene now (start-up and tests).</summary>
     public Scene LoadNow(SceneDefinition d)
     {
+        _host.MakeCurrent();
         List<SceneObject> survivors = new();
         List<(SceneObject Obj, double Remaining)> survivorDestroys = new();
         if (Current != null)

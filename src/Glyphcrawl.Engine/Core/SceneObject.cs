@@ -233,7 +233,7 @@ public sealed class SceneObject
         }
     }
 
-    /// <summary>Finds a direct or deeper child by a path of names separated by '/', e.g. "Main Camera/Guide".</summary>
+    /// <summary>Finds a direct or deeper child by a path of names separated by '/', e.g. "Head/Eye".</summary>
     public SceneObject? FindChild(string path)
     {
         SceneObject? cur = this;

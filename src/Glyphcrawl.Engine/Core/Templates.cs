@@ -55,6 +55,61 @@ public static class Templates
         }
     }
 
+    /// <summary>
+    /// A stand-in for <paramref name="source"/>: a copy of its whole tree (parts whose destruction was
+    /// requested included) with only the components that <paramref name="keep"/> accepts, named after it
+    /// with "(Stand-in)" appended. It shows an object that is gone, for instance in a replay.
+    /// </summary>
+    public static SceneObject CloneStandIn(SceneObject source, Predicate<Component> keep)
+    {
+        var maps = new CloneMaps();
+        SceneObject copy = CopyStandIn(source, null, maps, keep);
+        copy.Name = source.Name + "(Stand-in)";
+        foreach ((Component original, Component clone) in maps.Pairs)
+        {
+            FixReferences(original, clone, maps);
+        }
+        foreach ((_, Component clone) in maps.Pairs)
+        {
+            clone.OnCloned();
+        }
+        return copy;
+    }
+
+    private static SceneObject CopyStandIn(SceneObject src, SceneObject? parent, CloneMaps maps, Predicate<Component> keep)
+    {
+        var dst = new SceneObject(src.Name, src.Tag);
+        if (!src.ActiveSelf)
+        {
+            dst.SetActive(false);
+        }
+        dst.Transform.LocalPosition = src.Transform.LocalPosition;
+        dst.Transform.LocalRotation = src.Transform.LocalRotation;
+        dst.Transform.LocalScale = src.Transform.LocalScale;
+        maps.Objects[src] = dst;
+        if (parent != null)
+        {
+            parent.AddChildInternal(dst);
+            dst.SetParentInternal(parent);
+        }
+        foreach (Component c in src.Components)
+        {
+            if (keep(c))
+            {
+                Component cc = c.CloneShallow();
+                cc.ResetForClone();
+                dst.AddComponent(cc);
+                maps.Components[c] = cc;
+                maps.Pairs.Add((c, cc));
+            }
+        }
+        foreach (SceneObject child in src.ChildList)
+        {
+            CopyStandIn(child, dst, maps, keep);
+        }
+        return dst;
+    }
+
     private sealed class CloneMaps
     {
         public readonly Dictionary<SceneObject, SceneObject> Objects = new(ReferenceEqualityComparer.Instance);

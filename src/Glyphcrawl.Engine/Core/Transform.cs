@@ -191,6 +191,26 @@ public sealed class Transform
         Rotation = rotation;
     }
 
+    /// <summary>
+    /// Puts the object back at a world pose it had before (a replay): the local values are worked out as
+    /// the world setters do, and <see cref="Position"/> and <see cref="Rotation"/> then read back exactly the
+    /// values given, not values that went through the parent's transform and back (which can differ in
+    /// the last bits). Children follow as usual.
+    /// </summary>
+    public void RestoreWorldPose(Vector3 position, Quaternion rotation, Vector3 localScale)
+    {
+        LocalScale = localScale;
+        Position = position;
+        Rotation = rotation;
+        Transform? p = Parent;
+        _lossyScale = p == null ? _localScale : MathUtil.Multiply(p.LossyScale, _localScale);
+        _worldPosition = position;
+        _worldRotation = rotation;
+        // Children were marked dirty by the setters above; only this transform's own cache is filled in.
+        _worldDirty = false;
+        _version++;
+    }
+
     internal void MarkDirty()
     {
         // A dirty transform has dirty descendants: reading a child cleans its parents first.

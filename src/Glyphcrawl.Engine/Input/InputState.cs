@@ -114,6 +114,18 @@ public sealed class InputState
 
     public bool GetPointerButtonUp(int button) => button is >= 0 and < 3 && !_current.PointerHeld[button] && _previous.PointerHeld[button];
 
+    public bool GetPadButton(PadButton button) => _current.PadHeld.Contains(button);
+
+    public bool GetPadButtonDown(PadButton button) => _current.PadHeld.Contains(button) && !_previous.PadHeld.Contains(button);
+
+    public bool GetPadButtonUp(PadButton button) => !_current.PadHeld.Contains(button) && _previous.PadHeld.Contains(button);
+
+    /// <summary>
+    /// A gamepad button that presses whatever lies under the middle of the view, as a primary click with a
+    /// captured pointer does; null (the default) binds none.
+    /// </summary>
+    public PadButton? PressPadButton { get; set; }
+
     /// <summary>Value of a named axis this frame.</summary>
     public float GetAxis(string name)
     {

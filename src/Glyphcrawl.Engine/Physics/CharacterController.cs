@@ -61,7 +61,7 @@ public sealed class CharacterController : Component
 
     private float Cos => MathF.Cos(Math.Clamp(SlopeLimit, 0f, 89.9f) * MathUtil.Deg2Rad);
 
-    private JitterPhysicsWorld? World => SceneObject.Scene is { } s ? s.Host.PhysicsFor(s) as JitterPhysicsWorld : null;
+    private IPhysicsWorld? World => SceneObject.Scene is { } s ? s.Host.PhysicsFor(s) : null;
 
     /// <summary>
     /// Moves by <paramref name="motion"/> (world axes, metres), sliding along what it meets; returns which
@@ -75,7 +75,7 @@ public sealed class CharacterController : Component
         }
         Transform t = Transform;
         Vector3 start = t.Position;
-        JitterPhysicsWorld? world = World;
+        IPhysicsWorld? world = World;
         if (world == null)
         {
             t.Position = start + motion;
@@ -162,7 +162,7 @@ public sealed class CharacterController : Component
         normal.Y >= Cos ? CollisionFlags.Below : normal.Y <= -0.7f ? CollisionFlags.Above : CollisionFlags.Sides;
 
     /// <summary>Moves straight up (positive) or down (negative) until something is met; returns the distance moved.</summary>
-    private float SweepVertical(JitterPhysicsWorld world, ref Vector3 c, float amount, ref CollisionFlags flags, out Vector3 touched)
+    private float SweepVertical(IPhysicsWorld world, ref Vector3 c, float amount, ref CollisionFlags flags, out Vector3 touched)
     {
         touched = Vector3.Zero;
         if (amount == 0f)
@@ -173,11 +173,12 @@ public sealed class CharacterController : Component
         float distance = MathF.Abs(amount);
         for (int attempt = 0; attempt < 2; attempt++)
         {
-            if (!world.SweepCapsule(c, Radius, HalfLength, dir, distance + SkinWidth, SceneObject, out float hit, out Vector3 normal, out touched))
+            if (!world.SweepCapsule(c, Radius, HalfLength, dir, distance + SkinWidth, SceneObject, out CapsuleHit h))
             {
                 c += dir * distance;
                 return distance;
             }
+            (float hit, Vector3 normal, touched) = h;
             if (hit <= 0f && attempt == 0)
             {
                 c = Depenetrate(world, c, ref flags);
@@ -192,7 +193,7 @@ public sealed class CharacterController : Component
     }
 
     /// <summary>Moves along the horizontal <paramref name="delta"/>, sliding along walls.</summary>
-    private Vector3 Slide(JitterPhysicsWorld world, Vector3 c, Vector3 delta, ref CollisionFlags flags)
+    private Vector3 Slide(IPhysicsWorld world, Vector3 c, Vector3 delta, ref CollisionFlags flags)
     {
         Vector3 original = delta;
         for (int i = 0; i < MaxSlides; i++)
@@ -203,20 +204,22 @@ public sealed class CharacterController : Component
                 break;
             }
             Vector3 dir = delta / length;
-            if (!world.SweepCapsule(c, Radius, HalfLength, dir, length + SkinWidth, SceneObject, out float hit, out Vector3 normal))
+            if (!world.SweepCapsule(c, Radius, HalfLength, dir, length + SkinWidth, SceneObject, out CapsuleHit h))
             {
                 c += delta;
                 break;
             }
+            (float hit, Vector3 normal, _) = h;
             if (hit <= 0f)
             {
                 // Touching already: leave the overlap and try again.
                 c = Depenetrate(world, c, ref flags);
-                if (!world.SweepCapsule(c, Radius, HalfLength, dir, length + SkinWidth, SceneObject, out hit, out normal))
+                if (!world.SweepCapsule(c, Radius, HalfLength, dir, length + SkinWidth, SceneObject, out h))
                 {
                     c += delta;
                     break;
                 }
+                (hit, normal, _) = h;
                 if (hit <= 0f)
                 {
                     break;
@@ -244,7 +247,7 @@ public sealed class CharacterController : Component
     }
 
     /// <summary>Pushes the capsule out of whatever it overlaps: up out of floors, sideways out of walls.</summary>
-    private Vector3 Depenetrate(JitterPhysicsWorld world, Vector3 c, ref CollisionFlags flags)
+    private Vector3 Depenetrate(IPhysicsWorld world, Vector3 c, ref CollisionFlags flags)
     {
         for (int i = 0; i < MaxDepenetrations; i++)
         {
@@ -272,7 +275,7 @@ public sealed class CharacterController : Component
         return c;
     }
 
-    private bool ProbeGround(JitterPhysicsWorld world, Vector3 c) =>
-        world.SweepCapsule(c, Radius, HalfLength, -Vector3.UnitY, SkinWidth * 2f + 0.02f, SceneObject, out _, out Vector3 normal) &&
-        normal.Y >= Cos;
+    private bool ProbeGround(IPhysicsWorld world, Vector3 c) =>
+        world.SweepCapsule(c, Radius, HalfLength, -Vector3.UnitY, SkinWidth * 2f + 0.02f, SceneObject, out CapsuleHit hit) &&
+        hit.Normal.Y >= Cos;
 }

@@ -71,22 +71,9 @@ public sealed partial class JitterPhysicsWorld
     private bool AcceptSweepProxy(IDynamicTreeProxy proxy) =>
         proxy is ColliderShape s && !s.Entry.IsTrigger && !IsIgnored(s.Entry);
 
-    /// <summary>
-    /// Sweeps an upright capsule (centre <paramref name="center"/>) along <paramref name="direction"/> (unit) up to
-    /// <paramref name="distance"/>; on a hit gives the distance travelled and the surface normal facing the capsule.
-    /// An initial overlap reports distance 0 and a zero normal.
-    /// </summary>
-    internal bool SweepCapsule(Vector3 center, float radius, float halfLength, Vector3 direction, float distance, SceneObject? ignore,
-        out float hitDistance, out Vector3 normal) =>
-        SweepCapsule(center, radius, halfLength, direction, distance, ignore, out hitDistance, out normal, out _);
-
-    /// <summary>As the other overload, also giving the point touched on the obstacle (at the start of the sweep).</summary>
-    internal bool SweepCapsule(Vector3 center, float radius, float halfLength, Vector3 direction, float distance, SceneObject? ignore,
-        out float hitDistance, out Vector3 normal, out Vector3 point)
+    public bool SweepCapsule(Vector3 center, float radius, float halfLength, Vector3 direction, float distance, SceneObject? ignore, out CapsuleHit hit)
     {
-        hitDistance = 0f;
-        normal = Vector3.Zero;
-        point = Vector3.Zero;
+        hit = default;
         if (_disposed || distance <= 0f)
         {
             return false;
@@ -102,21 +89,16 @@ public sealed partial class JitterPhysicsWorld
         {
             return false;
         }
-        hitDistance = lambda;
-        point = pointB.ToV();
-        normal = n.ToV();
+        Vector3 normal = n.ToV();
         if (Vector3.Dot(normal, direction) > 0f)
         {
             normal = -normal;
         }
+        hit = new CapsuleHit(lambda, normal, pointB.ToV());
         return true;
     }
 
-    /// <summary>
-    /// The deepest overlap of an upright capsule with a solid collider: the direction that moves the capsule
-    /// out and how far. False when the capsule overlaps nothing.
-    /// </summary>
-    internal bool DeepestCapsuleOverlap(Vector3 center, float radius, float halfLength, SceneObject? ignore, out Vector3 pushDirection, out float depth)
+    public bool DeepestCapsuleOverlap(Vector3 center, float radius, float halfLength, SceneObject? ignore, out Vector3 pushDirection, out float depth)
     {
         pushDirection = Vector3.Zero;
         depth = 0f;

@@ -155,9 +155,9 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
 
     /// <summary>
     /// Applies everything the game changed since the last step to the simulation (shapes, switches,
-    /// removed objects, transforms of static colliders, bodies moved by code). Steps and queries call it.
+    /// removed objects, transforms of static colliders, bodies moved by code). Steps and ray casts call it.
     /// </summary>
-    internal void Synchronize()
+    public void Synchronize()
     {
         if (_disposed)
         {

@@ -64,4 +64,32 @@ public interface IPhysicsWorld : IDisposable
 
     /// <summary>Nearest non-trigger collider hit along the ray within <paramref name="maxDistance"/>.</summary>
     bool Raycast(Ray ray, float maxDistance, out RaycastHit hit, bool includeTriggers = false);
+
+    /// <summary>
+    /// Brings the world up to date with what changed in the scene since the last step or query (colliders
+    /// moved, switched or resized by code). Steps and ray casts do it themselves; a caller makes a batch of
+    /// shape queries after one call, and the queries then see the world as it stood at that call.
+    /// </summary>
+    void Synchronize()
+    {
+    }
+
+    /// <summary>
+    /// Sweeps an upright capsule (its centre at <paramref name="center"/>, <paramref name="halfLength"/>
+    /// between the centre and each hemisphere's centre) along the unit <paramref name="direction"/> up to
+    /// <paramref name="distance"/>, against solid colliders, those of <paramref name="ignore"/> and its
+    /// children aside. On a hit, gives how far it went, the surface normal facing the capsule and the
+    /// point touched; a capsule that overlaps something at the start reports distance 0 and a zero normal.
+    /// </summary>
+    bool SweepCapsule(Vector3 center, float radius, float halfLength, Vector3 direction, float distance, SceneObject? ignore, out CapsuleHit hit);
+
+    /// <summary>
+    /// The deepest overlap of an upright capsule with a solid collider (those of <paramref name="ignore"/>
+    /// and its children aside): the unit direction that moves the capsule out and how far. False when it
+    /// overlaps nothing.
+    /// </summary>
+    bool DeepestCapsuleOverlap(Vector3 center, float radius, float halfLength, SceneObject? ignore, out Vector3 pushDirection, out float depth);
 }
+
+/// <summary>Where a swept capsule stopped: the distance it went, the obstacle's normal facing it and the point touched.</summary>
+public readonly record struct CapsuleHit(float Distance, Vector3 Normal, Vector3 Point);

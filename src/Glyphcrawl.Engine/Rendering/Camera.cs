@@ -20,6 +20,9 @@ public enum StereoEyes
 /// </summary>
 public sealed class Camera : Component
 {
+    /// <summary>The tag that marks the main camera (see <see cref="EngineHost.MainCamera"/>).</summary>
+    public const string MainCameraTag = "MainCamera";
+
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 

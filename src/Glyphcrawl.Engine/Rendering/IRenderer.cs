@@ -7,6 +7,11 @@ public interface IRenderer : IDisposable
 {
     IGraphicsBackend Backend { get; }
 
+    /// <summary>Called once by the host that the renderer draws for, as soon as the host has made it.</summary>
+    void Attach(EngineHost host)
+    {
+    }
+
     void RenderFrame(Scene scene, EngineHost host);
 
     /// <summary>Writes the last rendered frame as PNG; false when there is no picture (headless).</summary>

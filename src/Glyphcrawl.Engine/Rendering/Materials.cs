@@ -83,7 +83,7 @@ public sealed class RenderImage
     public string? LastDrawnWith { get; set; }
 }
 
-/// <summary>A shader found by name ("Hidden/ASCII", "Hidden/Scanlines", ...).</summary>
+/// <summary>A shader found by name in the host's shader library.</summary>
 public sealed class Shader
 {
     public Shader(string name, string? vertexSource, string fragmentSource)

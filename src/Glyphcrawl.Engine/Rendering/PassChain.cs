@@ -102,12 +102,10 @@ public sealed class HeadlessRenderer : IRenderer
 
     public void RenderFrame(Scene scene, EngineHost host)
     {
-        _cameras.Clear();
-        _cameras.AddRange(scene.Registered<Camera>());
-        _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        CameraOrder.Collect(scene, _cameras);
         foreach (Camera cam in _cameras)
         {
-            if (!cam.Enabled || !cam.SceneObject.ActiveInHierarchy || cam.SceneObject.IsDestroyed)
+            if (!CameraOrder.Renders(cam))
             {
                 continue;
             }

@@ -10,9 +10,10 @@ public static class ShaderNames
 }
 
 /// <summary>
-/// The shaders a host can find by name. A name selects a registered entry, never a path: the files are
-/// fixed when the shader is registered. Sources are read on first use; a missing file is logged once
-/// and the name then gives null, like an unknown name.
+/// The shaders a host can find by name (each host has its own, <see cref="EngineHost.Shaders"/>).
+/// A name selects a registered entry, never a path: the files are fixed when the shader is registered.
+/// Sources are read on first use; a missing file is logged once and the name then gives null, like an
+/// unknown name. Safe to use from several threads.
 ///
 /// Material parameters reach GLSL as uniforms named "u_" + the parameter name without leading
 /// underscores ("_BitmapFont" becomes "u_BitmapFont", "mix" becomes "u_mix"), so that parameter names
@@ -24,29 +25,39 @@ public sealed class ShaderLibrary
     private readonly Dictionary<string, Shader?> _loaded = new(StringComparer.Ordinal);
     private readonly object _gate = new();
 
-    /// <summary>
-    /// The process-wide library: what a host given no shader lookup of its own finds. The game
-    /// registers its shaders here at start-up; names never change meaning once registered.
-    /// </summary>
-    public static ShaderLibrary Shared { get; } = new();
-
     /// <summary>Where missing files are reported; null stays quiet.</summary>
     public EngineLog? Log { get; set; }
 
-    public IEnumerable<string> Names => _entries.Keys;
+    /// <summary>The registered names, as they are now.</summary>
+    public IReadOnlyList<string> Names
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _entries.Keys.ToArray();
+            }
+        }
+    }
 
     /// <summary>Registers <paramref name="name"/> with its GLSL files (a null vertex file uses the full-screen default).</summary>
     public ShaderLibrary Register(string name, string? vertexPath, string fragmentPath)
     {
-        _entries[name] = (vertexPath, fragmentPath);
         lock (_gate)
         {
+            _entries[name] = (vertexPath, fragmentPath);
             _loaded.Remove(name);
         }
         return this;
     }
 
-    public bool Contains(string name) => _entries.ContainsKey(name);
+    public bool Contains(string name)
+    {
+        lock (_gate)
+        {
+            return _entries.ContainsKey(name);
+        }
+    }
 
     /// <summary>The shader registered under <paramref name="name"/> with its sources, or null.</summary>
     public Shader? Find(string name)

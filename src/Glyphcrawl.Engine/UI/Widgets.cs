@@ -123,6 +123,13 @@ public sealed class Slider : Widget
         }
     }
 
+    /// <summary>The value that a pointer at <paramref name="screenFraction"/> points at along the slider (clamped to its ends).</summary>
+    public float ValueAt(Vector2 screenFraction)
+    {
+        float t = Size.X > 0 ? Math.Clamp((screenFraction.X - Position.X) / Size.X, 0f, 1f) : 0f;
+        return MinValue + t * (Math.Max(MinValue, MaxValue) - MinValue);
+    }
+
     /// <summary>Sets the maximum; the value is clamped into the new range.</summary>
     public void SetMax(float max)
     {

@@ -1,25 +1,31 @@
+using Glyphcrawl.Engine.Ads;
 using Glyphcrawl.Engine.Core;
 using Glyphcrawl.Game.Player;
 
 namespace Glyphcrawl.Game.Ads;
 
 /// <summary>
-/// Holds the network's ad objects of the scene and offers the request and show operations; rewards are
-/// paid to the player's behaviour.
+/// Holds the scene's ad objects and offers the request and show operations; rewards are paid to the
+/// player's behaviour. Every request replaces the held object of its format; the rewarded
+/// interstitial is loaded once, at start-up, and kept after it has been shown.
 /// </summary>
 public sealed class AdsScript : Behaviour
 {
-    public IBannerAd? bannerView;
-    public IFullScreenAd? interstitial;
-    public IFullScreenAd? rewardedAd;
-    public IRewardedInterstitialAd? rewardedInterstitialAd;
+    public const string NoAdText = "No ad is available right now.";
+
+    public BannerView? bannerView;
+    public InterstitialAd? interstitial;
+    public RewardedAd? rewardedAd;
+    public RewardedInterstitialAd? rewardedInterstitialAd;
     public Transform? Player;
 
-    /// <summary>The advertising network (scene value).</summary>
-    public IAdNetwork Network = new SimulatedAdNetwork();
-
     /// <summary>Ad unit identifiers and keyword (scene value, from the advertising settings).</summary>
-    public AdSettings Units = new();
+    public AdSettings Units = AdSettings.Off;
+
+    /// <summary>Where the player is told that an ad could not be shown (scene value; optional).</summary>
+    public AdNotice? NoAdNotice;
+
+    private AdNetwork Network => (Host ?? throw new InvalidOperationException("AdsScript is not in a running scene")).Ads;
 
     protected override void OnStart()
     {
@@ -28,15 +34,16 @@ public sealed class AdsScript : Behaviour
         RequestInterstitial();
         RequestReward();
         RequestAndLoadRewardedInterstitialAd();
-        Player = Scene.FindWithTag("Player")?.Transform;
+        Player = Scene.FindWithTag(GameTags.Player)?.Transform;
     }
 
-    public void RequestBanner() => bannerView = Network.CreateBanner(Units.Banner);
+    /// <summary>A new banner object, not loaded, so not displayed; the previous one is left as it is.</summary>
+    public void RequestBanner() => bannerView = Network.CreateBanner(Units.Banner, AdSize.Banner, AdPosition.Top);
 
     public void ShowBanner()
     {
         RequestBanner();
-        bannerView?.Load(new AdRequest());
+        bannerView!.LoadAd(AdRequest.Empty);
     }
 
     public void DestroyBanner() => bannerView?.Destroy();
@@ -44,7 +51,7 @@ public sealed class AdsScript : Behaviour
     public void RequestInterstitial()
     {
         interstitial = Network.CreateInterstitial(Units.Interstitial);
-        interstitial.Load(new AdRequest());
+        interstitial.LoadAd(AdRequest.Empty);
     }
 
     public void LoadInterstetial() => RequestInterstitial();
@@ -64,11 +71,12 @@ public sealed class AdsScript : Behaviour
     public void RequestReward()
     {
         rewardedAd = Network.CreateRewarded(Units.Rewarded);
-        rewardedAd.Load(new AdRequest());
+        rewardedAd.LoadAd(AdRequest.Empty);
     }
 
     public void RequestAndLoadRewardedAd() => RequestReward();
 
+    /// <summary>Shows a loaded rewarded ad; no reward is paid for it.</summary>
     public void ShowReward()
     {
         if (rewardedAd != null && rewardedAd.IsLoaded())
@@ -81,6 +89,7 @@ public sealed class AdsScript : Behaviour
         }
     }
 
+    /// <summary>Shows the held rewarded ad and pays the 150 points at once, without waiting for the ad.</summary>
     public void ShowRewardedAd()
     {
         if (rewardedAd == null)
@@ -93,24 +102,26 @@ public sealed class AdsScript : Behaviour
 
     public void RequestAndLoadRewardedInterstitialAd()
     {
-        var request = new AdRequest { Keyword = Units.Keyword };
-        Network.LoadRewardedInterstitial(Units.RewardedInterstitial, request, (ad, error) =>
+        Network.LoadRewardedInterstitial(Units.RewardedInterstitial, AdRequest.WithKeyword(Units.Keyword), (ad, error) =>
         {
             if (error == null && ad != null)
             {
                 rewardedInterstitialAd = ad;
+                ad.ShowFailed += _ => NoAdNotice?.Show(NoAdText);
             }
         });
     }
 
+    /// <summary>The rewarded interstitial for 150 points, paid when it has been watched to the end.</summary>
     public void ShowRewardedInterstitialAd() =>
-        rewardedInterstitialAd?.Show(() => PlayerScript?.AddRewardScores());
+        rewardedInterstitialAd?.Show(_ => PlayerScript?.AddRewardScores());
 
+    /// <summary>The continue after death, paid when the ad has been watched to the end; a new run when no ad was loaded.</summary>
     public void DEADShowRewardedInterstitialAd()
     {
         if (rewardedInterstitialAd != null)
         {
-            rewardedInterstitialAd.Show(() => PlayerScript?.Continue());
+            rewardedInterstitialAd.Show(_ => PlayerScript?.Continue());
         }
         else
         {

@@ -17,8 +17,14 @@ public sealed partial class Autopilot
     private int _lastItems;
     private Vector2 _unstickDirection;
     private bool _escaping;
+    private float _approachBest = float.MaxValue;
 
     private const float EscapeSearch = 4f;
+
+    /// <summary>Chests are struck from this close (a strike reaches 3 m), without pushing them about.</summary>
+    private const float StrikeFrom = 2.2f;
+
+    private const float StrikeTimeout = 6f;
 
     internal PilotState State() => new(
         Player!.WhiteKeyGet,
@@ -68,6 +74,10 @@ public sealed partial class Autopilot
         for (int i = 0; i < items.Count; i++)
         {
             MapItem it = items[i];
+            if (it.Struck)
+            {
+                it.Follow(grid);
+            }
             bool usable = !it.Gone && it.Node >= 0 && it.ShelvedUntil <= now;
             _options[i] = new GoalOption(it.Kind, usable ? _fromPlayer[it.Node] : float.PositiveInfinity, 0f);
         }
@@ -87,6 +97,7 @@ public sealed partial class Autopilot
         {
             _goal = goal;
             _approachClock = 0f;
+            _approachBest = float.MaxValue;
             _steering.ForgetStalls();
             if (goal != null)
             {
@@ -182,9 +193,17 @@ public sealed partial class Autopilot
             return Vector2.Zero;
         }
 
-        // At the end of the walk: straight into the thing, which is taken on touch.
+        // At the end of the walk: straight into the thing, which is taken on touch, or up to a chest,
+        // which is struck from within reach (see Play). Time counts only while it gets no nearer, so
+        // that dodging an enemy on the way is not taken for a thing out of reach.
+        float distance = Vector3.Distance(_goal.Centre, Centre);
+        if (distance < _approachBest - 0.05f)
+        {
+            _approachBest = distance;
+            _approachClock = 0f;
+        }
         _approachClock += dt;
-        if (_approachClock > ApproachTimeout)
+        if (_approachClock > (_goal.Struck ? StrikeTimeout : ApproachTimeout))
         {
             Log.Info($"The autopilot could not reach {_goal.Object.Name}; it leaves it for now");
             _goal.ShelvedUntil = Time.Time + ShelveTime;
@@ -193,8 +212,18 @@ public sealed partial class Autopilot
             return Vector2.Zero;
         }
         Vector2 to = PilotSteering.Flat(_goal.Centre - Centre);
+        if (_goal.Struck && Vector3.Distance(_goal.Object.Transform.Position, Centre) < StrikeFrom)
+        {
+            return Vector2.Zero;
+        }
         return to.LengthSquared() > 1e-4f ? Vector2.Normalize(to) : Vector2.Zero;
     }
+
+    /// <summary>The goal to strike now (a chest within reach of a strike), or null.</summary>
+    private MapItem? StrikeGoal() =>
+        _goal is { Struck: true, Gone: false } && !_steering.HasWalk && Vector3.Distance(_goal.Object.Transform.Position, Centre) < PilotCombat.Reach + 1f
+            ? _goal
+            : null;
 
     /// <summary>Stuck against something the grid does not know: a step sideways, with a jump.</summary>
     private void ShakeLoose(Vector2 dir, int stalls)

@@ -34,6 +34,14 @@ public sealed partial class Autopilot : Behaviour
     private const float ApproachTimeout = 3f;
     private const float ShelveTime = 20f;
 
+    /// <summary>Closer than this to the exit, with all keys, enemies are no longer stepped round.</summary>
+    private const float CommitToExit = 4f;
+
+    /// <summary>How far ahead a step is checked for spikes, and how close to them the body may come.</summary>
+    private const float DeadlyLookAhead = 0.8f;
+
+    private const float DeadlyMargin = 0.7f;
+
     /// <summary>How far down the view goes when an enemy is due: at the floor by the feet.</summary>
     private const float FeetPitch = 85f;
 
@@ -70,6 +78,10 @@ public sealed partial class Autopilot : Behaviour
     {
         _fpc = Player?.fpc ?? Scene.FindComponent<FirstPersonController>();
         _spawns.Begin(Time.Time);
+        if (Controls != null)
+        {
+            Controls.Host = Host;
+        }
         if (Controls == null)
         {
             Log.Warning("The autopilot has no controls to drive; it stays idle");
@@ -150,22 +162,31 @@ public sealed partial class Autopilot : Behaviour
         }
 
         Vector2 move = Walk(dt);
-        if (_combat.NearCount > 0)
+        if (_combat.NearCount > 0 && !ExitWithinReach())
         {
             _dodgeFrom = _map.Grid!.Locate(Feet, 0.8f);
-            move = PilotDodge.Choose(PilotSteering.Flat(Centre), move, _fpc!.RunSpeed, _combat.NearEnemies, _openHeading);
+            move = PilotDodge.Choose(PilotSteering.Flat(Centre), move, _fpc!.RunSpeed, _combat.NearEnemies, _combat.NearRadii, _openHeading);
+        }
+        if (move != Vector2.Zero && _map.StepsNearDeadly(Feet, move, DeadlyLookAhead, DeadlyMargin))
+        {
+            // Never a step towards spikes, whatever the walk or the dodge says.
+            move = Vector2.Zero;
         }
         bool facing = _combat.Target != null && _combat.TargetDistance < FaceRange;
-        Vector2 look = facing ? PilotSteering.Flat(_combat.AimPoint - Centre) : move;
+        MapItem? chest = facing ? null : StrikeGoal();
+        Vector3? aim = facing ? _combat.AimPoint : chest?.Centre;
+        Vector2 look = aim is Vector3 a ? PilotSteering.Flat(a - Centre) : move;
         bool glance = LookAwayFromSpawns && _spawns.Due(Time.Time);
-        LookTowards(look, facing ? _combat.AimPoint : (Vector3?)null, glance ? FeetPitch : 0f, dt);
+        LookTowards(look, aim, glance ? FeetPitch : 0f, dt);
         Drive(move);
 
         if (glance)
         {
             return;
         }
-        if (_combat.StrikeNow(world, CentreRay()))
+        if (chest != null
+            ? _combat.StrikeNow(world, CentreRay(), chest.Object, Vector3.Distance(chest.Object.Transform.Position, Centre))
+            : _combat.StrikeNow(world, CentreRay()))
         {
             Click();
             Strikes++;
@@ -177,8 +198,17 @@ public sealed partial class Autopilot : Behaviour
         }
     }
 
+    /// <summary>
+    /// With the three keys and the exit a few steps away, a blow from an enemy is worth the win: the
+    /// autopilot walks straight in instead of stepping round the enemy (the boss waits in the exit room).
+    /// </summary>
+    private bool ExitWithinReach() =>
+        _goal is { Kind: ItemKind.Exit } && Player!.WhiteKeyGet && Player.BlueKeyGet && Player.RedKeyGet &&
+        Vector2.Distance(PilotSteering.Flat(_goal.Centre), PilotSteering.Flat(Centre)) < CommitToExit;
+
     /// <summary>Whether a step of a metre along <paramref name="heading"/> stays on open ground.</summary>
-    private bool OpenHeading(Vector2 heading) => _dodgeFrom >= 0 && _map.Grid!.OpenLine(_dodgeFrom, heading, 1f);
+    private bool OpenHeading(Vector2 heading) =>
+        _dodgeFrom >= 0 && _map.Grid!.OpenLine(_dodgeFrom, heading, 1f) && !_map.StepsNearDeadly(Feet, heading, DeadlyLookAhead, DeadlyMargin);
 
     /// <summary>The ray that a click with the captured pointer follows: through the middle of the view.</summary>
     private Ray CentreRay()

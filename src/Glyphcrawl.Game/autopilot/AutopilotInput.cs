@@ -1,5 +1,7 @@
 using System.Numerics;
+using Glyphcrawl.Engine.Core;
 using Glyphcrawl.Engine.Input;
+using Glyphcrawl.Engine.UI;
 
 namespace Glyphcrawl.Game.UI;
 
@@ -37,9 +39,22 @@ public sealed class AutopilotInput : IInputSource
     /// <summary>Where the free pointer is, in screen pixels; null leaves it where the devices put it.</summary>
     public Vector2? PointerAt { get; set; }
 
+    /// <summary>
+    /// The host whose screen it watches, set when the autopilot starts: a full-screen ad holds the game,
+    /// and with it the autopilot's own behaviour, so the hands close the ad by themselves.
+    /// </summary>
+    public EngineHost? Host { get; set; }
+
     public void Poll(long frame, RawInput into)
     {
         Devices?.Poll(frame, into);
+        if (Host != null && Host.Ads.IsShowingFullScreenAd)
+        {
+            // The hands leave the stick and the keys for the mouse.
+            Release();
+            CloseAd(frame, into);
+            return;
+        }
         Add(into, "Vertical", Walk);
         Add(into, "Horizontal", Strafe);
         Add(into, "Mouse X", LookX);
@@ -63,6 +78,30 @@ public sealed class AutopilotInput : IInputSource
             into.KeysHeld.Add(Key.F);
         }
     }
+
+    /// <summary>
+    /// Clicks the ad's close control once it shows, as a player does; not its skip control, so that a
+    /// rewarded ad runs until it has paid out.
+    /// </summary>
+    private void CloseAd(long frame, RawInput into)
+    {
+        foreach (OverlayLayer layer in Host!.Overlay.Layers)
+        {
+            foreach (OverlayItem item in layer.Items)
+            {
+                if (item.Shape == OverlayShape.Text && item.Text.StartsWith(AdCloseCaption, StringComparison.Ordinal))
+                {
+                    into.PointerPosition = (item.Position + item.Size * 0.5f) * Host.Input.ScreenSize;
+                    // Down one frame, up the next: a click is a press.
+                    into.PointerHeld[0] = frame % 2 == 0;
+                    return;
+                }
+            }
+        }
+    }
+
+    /// <summary>The caption of a full-screen ad's close control.</summary>
+    private const string AdCloseCaption = "Close";
 
     /// <summary>Lets go of everything.</summary>
     public void Release()

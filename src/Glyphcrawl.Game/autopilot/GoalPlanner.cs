@@ -49,6 +49,9 @@ internal static class GoalPlanner
         ItemKind.PotionOrange when !s.Invisible => 25f,
         ItemKind.PotionBlue => 6f,
         ItemKind.Coin or ItemKind.Gold => 1f,
+        ItemKind.ChestLives when s.Lives <= 3 => 25f,
+        ItemKind.ChestLives => 12f,
+        ItemKind.Chest => 6f,
         ItemKind.Trader when !s.Shopped && WorthShopping(s) => s.Lives <= 2 ? 40f : 25f,
         _ => 0f,
     };

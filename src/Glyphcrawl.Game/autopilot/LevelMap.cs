@@ -2,6 +2,7 @@ using System.Numerics;
 using Glyphcrawl.Engine.Core;
 using Glyphcrawl.Engine.Physics;
 using Glyphcrawl.Game.Player;
+using Glyphcrawl.Game.World;
 using Box = Glyphcrawl.Engine.Physics.Bounds;
 
 namespace Glyphcrawl.Game.UI;
@@ -23,6 +24,8 @@ internal enum ItemKind
     Gold,
     Trader,
     Exit,
+    Chest,
+    ChestLives,
 }
 
 /// <summary>A thing of the level the autopilot may walk to.</summary>
@@ -33,7 +36,24 @@ internal sealed class MapItem(SceneObject obj, ItemKind kind, int node)
     public ItemKind Kind { get; } = kind;
 
     /// <summary>The open node next to it that a walk to it ends on; −1 when there is none.</summary>
-    public int Node { get; } = node;
+    public int Node { get; private set; } = node;
+
+    /// <summary>Where it stood when <see cref="Node"/> was found.</summary>
+    public Vector3 LocatedAt { get; private set; } = obj.Transform.Position;
+
+    /// <summary>Things that are struck rather than touched (chests), from within reach.</summary>
+    public bool Struck => Kind is ItemKind.Chest or ItemKind.ChestLives;
+
+    /// <summary>Finds the node again when the thing has been pushed away from where it stood.</summary>
+    public void Follow(NavGrid grid)
+    {
+        Vector3 at = Object.Transform.Position;
+        if (Vector3.DistanceSquared(at, LocatedAt) > 0.25f)
+        {
+            LocatedAt = at;
+            Node = grid.Locate(at, LevelMap.SearchFor(Kind), 1.2f);
+        }
+    }
 
     /// <summary>Game time until which it is left alone, after a walk to it failed.</summary>
     public float ShelvedUntil { get; set; }
@@ -68,27 +88,40 @@ internal sealed class LevelMap
 
     public bool Ready => Grid != null;
 
+    /// <summary>The boxes of what ends the run at a touch (the kill volume, spike traps).</summary>
+    public List<Box> Deadly { get; } = new();
+
     /// <summary>What an object is, by the tag the contact rules read (the trader by his behaviour).</summary>
     public static ItemKind KindOf(SceneObject o) => o.Tag switch
     {
-        "KeyWhite" => ItemKind.KeyWhite,
-        "KeyBlue" => ItemKind.KeyBlue,
-        "KeyRed" => ItemKind.KeyRed,
-        "Live" => ItemKind.Live,
-        "PotionGreen" => ItemKind.PotionGreen,
-        "PotionOrange" => ItemKind.PotionOrange,
-        "PotionBlue" => ItemKind.PotionBlue,
-        "PotionRed" => ItemKind.PotionRed,
-        "Coin" => ItemKind.Coin,
-        "Gold" => ItemKind.Gold,
-        "GameEnd" => ItemKind.Exit,
-        _ when o.Tag.StartsWith("Weapon", StringComparison.Ordinal) => ItemKind.Weapon,
+        GameTags.KeyWhite => ItemKind.KeyWhite,
+        GameTags.KeyBlue => ItemKind.KeyBlue,
+        GameTags.KeyRed => ItemKind.KeyRed,
+        GameTags.Live => ItemKind.Live,
+        GameTags.PotionGreen => ItemKind.PotionGreen,
+        GameTags.PotionOrange => ItemKind.PotionOrange,
+        GameTags.PotionBlue => ItemKind.PotionBlue,
+        GameTags.PotionRed => ItemKind.PotionRed,
+        GameTags.Coin => ItemKind.Coin,
+        GameTags.Gold => ItemKind.Gold,
+        GameTags.GameEnd => ItemKind.Exit,
+        GameTags.WeaponAxe or GameTags.WeaponKnife or GameTags.WeaponWood or GameTags.WeaponSword or GameTags.WeaponMace or
+            GameTags.WeaponPitchfork or GameTags.WeaponPickAxe or GameTags.WeaponPoleAxe or GameTags.WeaponBone => ItemKind.Weapon,
         _ when o.GetComponent<TraderScript>() != null => ItemKind.Trader,
+        _ when o.GetComponent<ChestLivesScript>() != null => ItemKind.ChestLives,
+        _ when o.GetComponent<ChestScript>() != null => ItemKind.Chest,
         _ => ItemKind.None,
     };
 
+    /// <summary>How far from a thing the place to walk to may be: big things stand on ground of their own.</summary>
+    public static float SearchFor(ItemKind kind) => kind is ItemKind.Trader or ItemKind.Exit or ItemKind.Chest or ItemKind.ChestLives ? 2.2f : 1.4f;
+
+    /// <summary>What ends the run at a touch: the kill volume, the spike traps.</summary>
+    public static bool IsDeadly(SceneObject o) =>
+        o.Name == ObjectNames.GAMEOVER || o.GetComponent<ColGameOverScript>() != null || o.Parent?.GetComponent<ColGameOverScript>() != null;
+
     /// <summary>Things the player takes by walking into them: they stand in nobody's way.</summary>
-    private static bool TakenOnTouch(ItemKind k) => k is not (ItemKind.None or ItemKind.Trader or ItemKind.Exit);
+    private static bool TakenOnTouch(ItemKind k) => k is not (ItemKind.None or ItemKind.Trader or ItemKind.Exit or ItemKind.Chest or ItemKind.ChestLives);
 
     /// <summary>Builds the grid from the scene's colliders once the level stands; false while there is no level yet.</summary>
     public bool TryBuild(Scene scene, SceneObject player)
@@ -107,17 +140,22 @@ internal sealed class LevelMap
                 continue;
             }
             SceneObject o = c.SceneObject;
-            if (o.Name == "GAMEOVER")
+            if (IsDeadly(o))
             {
                 deadly.Add(c.WorldBounds);
                 continue;
             }
+            ItemKind kind = KindOf(o);
             if (c.AttachedRigidbody is { IsKinematic: false })
             {
-                // Enemies and anything that moves: the grid is for what stays put.
+                // The grid is for what stays put: enemies are dodged as they come, and loose things (crates,
+                // barrels, chests) are walked round where there is room, though a push moves them.
+                if (!PilotCombat.IsEnemy(o))
+                {
+                    avoid.Add(c.WorldBounds);
+                }
                 continue;
             }
-            ItemKind kind = KindOf(o);
             if (kind == ItemKind.PotionRed)
             {
                 avoid.Add(c.WorldBounds);
@@ -127,6 +165,7 @@ internal sealed class LevelMap
                 solids.Add(c.WorldBounds);
             }
         }
+        Deadly.AddRange(deadly);
         Grid = new NavGrid(solids, deadly, avoid);
         Finder = new PathFinder(Grid);
         FromHome = new float[Grid.NodeCount];
@@ -165,9 +204,35 @@ internal sealed class LevelMap
                 continue;
             }
             _known.Add(o);
-            Vector3 at = o.Transform.Position;
-            Items.Add(new MapItem(o, kind, Grid.Locate(at, kind is ItemKind.Trader or ItemKind.Exit ? 2.2f : 1.4f, 1.2f)));
+            Items.Add(new MapItem(o, kind, Grid.Locate(o.Transform.Position, SearchFor(kind), 1.2f)));
         }
+    }
+
+    /// <summary>
+    /// True when a straight step of <paramref name="length"/> metres from <paramref name="feet"/> along
+    /// <paramref name="heading"/> would bring the player's body within <paramref name="margin"/> of
+    /// something deadly at his height.
+    /// </summary>
+    public bool StepsNearDeadly(Vector3 feet, Vector2 heading, float length, float margin)
+    {
+        foreach (Box b in Deadly)
+        {
+            if (b.Max.Y < feet.Y - 0.5f || b.Min.Y > feet.Y + NavGrid.Height)
+            {
+                continue;
+            }
+            for (float t = 0f; t <= length; t += 0.1f)
+            {
+                float x = feet.X + heading.X * t, z = feet.Z + heading.Y * t;
+                float dx = MathF.Max(0f, MathF.Max(b.Min.X - x, x - b.Max.X));
+                float dz = MathF.Max(0f, MathF.Max(b.Min.Z - z, z - b.Max.Z));
+                if (dx * dx + dz * dz < margin * margin)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     /// <summary>True when the node lies on the ground the level is walked on.</summary>

@@ -88,13 +88,21 @@ internal sealed partial class NavGrid
         }
         foreach (Box b in deadly)
         {
-            ForCellsNear(b, Radius, (c, _) =>
+            // Closed well clear of the player's reach, and dear for a little way beyond.
+            ForCellsNear(b, DeadlyWide, (c, distance) =>
             {
                 for (int s = _cellStart[c]; s < _cellStart[c + 1]; s++)
                 {
                     if (b.Min.Y < _height[s] + Height && b.Max.Y > _height[s] - DeadlyBelow)
                     {
-                        closed[s] = true;
+                        if (distance < DeadlyClear)
+                        {
+                            closed[s] = true;
+                        }
+                        else
+                        {
+                            extra[s] = MathF.Max(extra[s], AvoidPenalty);
+                        }
                     }
                 }
             });
@@ -107,7 +115,7 @@ internal sealed partial class NavGrid
                 {
                     if (b.Min.Y < _height[s] + Height && b.Max.Y > _height[s] - 0.5f)
                     {
-                        extra[s] = AvoidPenalty;
+                        extra[s] = MathF.Max(extra[s], AvoidPenalty);
                     }
                 }
             });

@@ -41,6 +41,12 @@ internal sealed partial class NavGrid
     private const float AvoidMargin = 0.4f;
     private const float DeadlyBelow = 3f;
 
+    /// <summary>Ground this close to a deadly thing is closed...</summary>
+    public const float DeadlyClear = 1f;
+
+    /// <summary>... and up to this far costs as much as a poison potion's surroundings.</summary>
+    private const float DeadlyWide = 1.6f;
+
     private readonly int _width;
     private readonly int _depth;
     private readonly float _x0;

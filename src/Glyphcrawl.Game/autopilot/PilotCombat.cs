@@ -1,7 +1,6 @@
 using System.Numerics;
 using Glyphcrawl.Engine.Core;
 using Glyphcrawl.Engine.Physics;
-using Glyphcrawl.Game.World;
 
 namespace Glyphcrawl.Game.UI;
 
@@ -27,6 +26,7 @@ internal sealed class PilotCombat
     private const int MaxNear = 16;
 
     private readonly Vector2[] _near = new Vector2[MaxNear];
+    private readonly float[] _nearRadius = new float[MaxNear];
     private float _sinceClick = ClickInterval;
 
     /// <summary>The nearest enemy in sight, or null.</summary>
@@ -41,9 +41,12 @@ internal sealed class PilotCombat
     /// <summary>Where the enemies closer than <see cref="Near"/> stand, on the ground plane.</summary>
     public ReadOnlySpan<Vector2> NearEnemies => _near.AsSpan(0, NearCount);
 
+    /// <summary>How broad each of them is: the radius of its body across the ground.</summary>
+    public ReadOnlySpan<float> NearRadii => _nearRadius.AsSpan(0, NearCount);
+
     public int NearCount { get; private set; }
 
-    public static bool IsEnemy(SceneObject o) => o.Tag is "Enemy" or "BatEnemy";
+    public static bool IsEnemy(SceneObject o) => o.Tag is GameTags.Enemy or GameTags.BatEnemy;
 
     /// <summary>Looks round: finds the target and the crowd.</summary>
     public void Scan(Scene scene, IPhysicsWorld? world, Vector3 eye, Vector3 centre, float dt)
@@ -55,7 +58,7 @@ internal sealed class PilotCombat
         foreach (Rigidbody rb in scene.Registered<Rigidbody>())
         {
             SceneObject o = rb.SceneObject;
-            if (o.IsDestroyed || !o.ActiveInHierarchy || !IsEnemy(o) || o.GetComponent<Enemy>() == null)
+            if (o.IsDestroyed || !o.ActiveInHierarchy || !IsEnemy(o))
             {
                 continue;
             }
@@ -67,6 +70,7 @@ internal sealed class PilotCombat
             if (d < Near && NearCount < MaxNear)
             {
                 // Felt as well as seen: one round the corner steps out soon enough.
+                _nearRadius[NearCount] = RadiusOf(o);
                 _near[NearCount++] = PilotSteering.Flat(o.Transform.Position);
             }
             Vector3 aim = AimOf(o);
@@ -101,7 +105,35 @@ internal sealed class PilotCombat
         return true;
     }
 
-    private static Vector3 AimOf(SceneObject enemy) =>
+    /// <summary>
+    /// True when a click now would land on <paramref name="target"/> (a chest): it is in reach, the ray
+    /// through the middle of the view meets it first, and the finger is ready for another click.
+    /// </summary>
+    public bool StrikeNow(IPhysicsWorld? world, Ray view, SceneObject target, float distance)
+    {
+        if (distance >= Reach || _sinceClick < ClickInterval || world == null)
+        {
+            return false;
+        }
+        if (!world.Raycast(view, Reach + 2f, out RaycastHit hit) || !Is(hit.SceneObject, target))
+        {
+            return false;
+        }
+        _sinceClick = 0f;
+        return true;
+    }
+
+    private static float RadiusOf(SceneObject o)
+    {
+        if (o.GetComponent<Collider>() is not Collider c)
+        {
+            return 0.4f;
+        }
+        Vector3 size = c.WorldBounds.Size;
+        return 0.5f * MathF.Max(size.X, size.Z);
+    }
+
+    public static Vector3 AimOf(SceneObject enemy) =>
         enemy.GetComponent<Collider>() is Collider c ? c.WorldBounds.Center : enemy.Transform.Position;
 
     private static bool InSight(IPhysicsWorld? world, Vector3 eye, Vector3 at, SceneObject o)

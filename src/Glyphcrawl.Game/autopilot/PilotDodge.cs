@@ -9,8 +9,11 @@ namespace Glyphcrawl.Game.UI;
 /// </summary>
 internal static class PilotDodge
 {
-    /// <summary>Closer than this an enemy touches the player, or nearly.</summary>
-    public const float Keep = 1.7f;
+    /// <summary>
+    /// Room kept between the player's body (0.4 m across the ground) and an enemy's: closer than this
+    /// they touch, or nearly.
+    /// </summary>
+    public const float Margin = 1.3f;
 
     /// <summary>How fast enemies are taken to close in, metres per second (they walk at 1).</summary>
     public const float EnemySpeed = 1.3f;
@@ -25,18 +28,18 @@ internal static class PilotDodge
     /// The heading to walk (a unit vector, or zero to stand), given the way the walk wants to go,
     /// the player's running speed, where the near enemies stand, and which headings are open.
     /// </summary>
-    public static Vector2 Choose(Vector2 at, Vector2 wanted, float speed, ReadOnlySpan<Vector2> enemies, Func<Vector2, bool> open)
+    public static Vector2 Choose(Vector2 at, Vector2 wanted, float speed, ReadOnlySpan<Vector2> enemies, ReadOnlySpan<float> radii, Func<Vector2, bool> open)
     {
         if (enemies.Length == 0)
         {
             return wanted;
         }
         Vector2 best = Vector2.Zero;
-        float bestScore = -Danger(at, Vector2.Zero, speed, enemies) * DangerWeight;
+        float bestScore = -Danger(at, Vector2.Zero, speed, enemies, radii) * DangerWeight;
         bool wantedOpen = wanted.LengthSquared() > 1e-6f && open(wanted);
         if (wantedOpen)
         {
-            float score = 1f - Danger(at, wanted, speed, enemies) * DangerWeight;
+            float score = 1f - Danger(at, wanted, speed, enemies, radii) * DangerWeight;
             if (score > bestScore)
             {
                 best = wanted;
@@ -48,7 +51,7 @@ internal static class PilotDodge
             float a = i * MathF.Tau / Headings;
             var c = new Vector2(MathF.Sin(a), MathF.Cos(a));
             // Cheap test first: the open test looks at the grid.
-            float score = Vector2.Dot(c, wanted) - Danger(at, c, speed, enemies) * DangerWeight;
+            float score = Vector2.Dot(c, wanted) - Danger(at, c, speed, enemies, radii) * DangerWeight;
             if (score > bestScore && open(c))
             {
                 best = c;
@@ -58,12 +61,14 @@ internal static class PilotDodge
         return best;
     }
 
-    /// <summary>How far inside <see cref="Keep"/> the enemies come over the horizon, summed.</summary>
-    public static float Danger(Vector2 at, Vector2 heading, float speed, ReadOnlySpan<Vector2> enemies)
+    /// <summary>How far inside the room kept the enemies come over the horizon, summed.</summary>
+    public static float Danger(Vector2 at, Vector2 heading, float speed, ReadOnlySpan<Vector2> enemies, ReadOnlySpan<float> radii)
     {
         float total = 0f;
-        foreach (Vector2 e0 in enemies)
+        for (int n = 0; n < enemies.Length; n++)
         {
+            Vector2 e0 = enemies[n];
+            float keep = (n < radii.Length ? radii[n] : 0.4f) + Margin;
             float closest = float.MaxValue;
             Vector2 e = e0;
             Vector2 p = at;
@@ -80,9 +85,9 @@ internal static class PilotDodge
                     e += to / d * MathF.Min(EnemySpeed * dt, d);
                 }
             }
-            if (closest < Keep)
+            if (closest < keep)
             {
-                total += Keep - closest;
+                total += keep - closest;
             }
         }
         return total;

@@ -18,6 +18,12 @@ public sealed class GameConfig
     /// </summary>
     public UI.AutopilotInput? AutopilotControls { get; internal set; }
 
+    /// <summary>No advertisements in this run.</summary>
+    public bool NoAds { get; init; }
+
+    /// <summary>The advertising settings, read once when the game's scenes are registered with a host.</summary>
+    public Ads.AdSettings AdUnits { get; internal set; } = Ads.AdSettings.Off;
+
     public static string DefaultAssetsDirectory()
     {
         string nextToBinary = Path.Combine(AppContext.BaseDirectory, "assets");

@@ -8,18 +8,22 @@ namespace Glyphcrawl.Game.Content;
 public static class GameHost
 {
     /// <summary>
-    /// Host options with the game's defaults filled in for whatever the caller left open
-    /// (physics of every scene, the headless shader library), and the autopilot's
-    /// controls in front of the devices when the autopilot is on.
+    /// Host options with the game's defaults filled in for whatever the caller left open (physics of
+    /// every scene), the game's shaders from the config's assets folder in the host's own library, and
+    /// the autopilot's controls in front of the devices when the autopilot is on.
     /// </summary>
     public static HostOptions WithGameDefaults(HostOptions options, GameConfig config)
     {
-        Render.GameShaders.EnsureShared(config.AssetsDirectory);
+        Action<EngineHost>? callerSetup = options.Setup;
         return options with
         {
             Input = config.Autopilot ? config.AutopilotControls = new UI.AutopilotInput(options.Input) : options.Input,
             Physics = options.Physics ?? (scene => new JitterPhysicsWorld(scene)),
-            HeadlessShaders = options.HeadlessShaders ?? Render.GameShaders.For(config.AssetsDirectory).Find,
+            Setup = host =>
+            {
+                Render.GameShaders.Register(host, config.AssetsDirectory);
+                callerSetup?.Invoke(host);
+            },
         };
     }
 

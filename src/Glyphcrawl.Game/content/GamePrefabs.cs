@@ -16,12 +16,12 @@ public static class GamePrefabs
 {
     public static readonly string[] PickupKinds =
     {
-        "Coin", "Gold", "Live", "PotionRed", "PotionBlue", "PotionGreen", "PotionOrange", "KeyWhite", "KeyBlue", "KeyRed",
+        GameTags.Coin, GameTags.Gold, GameTags.Live, GameTags.PotionRed, GameTags.PotionBlue, GameTags.PotionGreen, GameTags.PotionOrange, GameTags.KeyWhite, GameTags.KeyBlue, GameTags.KeyRed,
     };
 
     public static readonly string[] WeaponKinds =
     {
-        "WeaponAxe", "WeaponKnife", "WeaponWood", "WeaponSword", "WeaponMace", "WeaponPitchfork", "WeaponPickAxe", "WeaponPoleAxe", "WeaponBone",
+        GameTags.WeaponAxe, GameTags.WeaponKnife, GameTags.WeaponWood, GameTags.WeaponSword, GameTags.WeaponMace, GameTags.WeaponPitchfork, GameTags.WeaponPickAxe, GameTags.WeaponPoleAxe, GameTags.WeaponBone,
     };
 
     private static readonly Color Gold = new(1f, 0.8f, 0.2f);
@@ -30,29 +30,29 @@ public static class GamePrefabs
     private static readonly Color Stone = new(0.45f, 0.43f, 0.4f);
     private static readonly Color BoneWhite = new(0.92f, 0.9f, 0.8f);
 
-    /// <summary>The library of every kind that level data places.</summary>
-    public static PrefabLibrary Create(GameConfig config)
+    /// <summary>The library of every kind that level data places, textured from <paramref name="textures"/> (a host's; null makes them afresh).</summary>
+    public static PrefabLibrary Create(GameConfig config, Levelgen.LevelTextures? textures = null)
     {
         var lib = new PrefabLibrary();
-        lib.Add("Coin", () => Pickup("Coin", "Coin", new CoinScript(), Part(Mesh.Cylinder, new(0.3f, 0.04f, 0.3f), Gold, rotation: new(90, 0, 0))));
-        lib.Add("Gold", () => Pickup("Gold", "Gold", new ArmorScript(), Part(Mesh.Box, new(0.35f, 0.2f, 0.2f), Gold), Part(Mesh.Box, new(0.25f, 0.15f, 0.15f), Gold, new(0.05f, 0.17f, 0))));
-        lib.Add("Live", () => Pickup("Live", "Live", new ArmorScript(), Part(Mesh.Sphere, new(0.3f), new(0.85f, 0.1f, 0.1f)), Part(Mesh.Cylinder, new(0.03f, 0.1f, 0.03f), Wooden, new(0, 0.18f, 0))));
-        lib.Add("PotionRed", () => Potion("PotionRed", new(0.9f, 0.1f, 0.1f)));
-        lib.Add("PotionBlue", () => Potion("PotionBlue", new(0.15f, 0.35f, 1f)));
-        lib.Add("PotionGreen", () => Potion("PotionGreen", new(0.15f, 0.9f, 0.2f)));
-        lib.Add("PotionOrange", () => Potion("PotionOrange", new(1f, 0.55f, 0.1f)));
-        lib.Add("KeyWhite", () => Key("KeyWhite", Color.White));
-        lib.Add("KeyBlue", () => Key("KeyBlue", new(0.2f, 0.4f, 1f)));
-        lib.Add("KeyRed", () => Key("KeyRed", new(1f, 0.15f, 0.15f)));
-        lib.Add("WeaponAxe", () => WeaponPickup("WeaponAxe", Axe()));
-        lib.Add("WeaponKnife", () => WeaponPickup("WeaponKnife", Knife()));
-        lib.Add("WeaponWood", () => WeaponPickup("WeaponWood", Club()));
-        lib.Add("WeaponSword", () => WeaponPickup("WeaponSword", Sword()));
-        lib.Add("WeaponMace", () => WeaponPickup("WeaponMace", Mace()));
-        lib.Add("WeaponPitchfork", () => WeaponPickup("WeaponPitchfork", Pitchfork()));
-        lib.Add("WeaponPickAxe", () => WeaponPickup("WeaponPickAxe", PickAxe()));
-        lib.Add("WeaponPoleAxe", () => WeaponPickup("WeaponPoleAxe", PoleAxe()));
-        lib.Add("WeaponBone", () => WeaponPickup("WeaponBone", Bone()));
+        lib.Add(GameTags.Coin, () => WorldPrefabs.Spinning(Pickup(GameTags.Coin, GameTags.Coin, new CoinScript(), Part(Mesh.Cylinder, new(0.3f, 0.04f, 0.3f), Gold, rotation: new(90, 0, 0)))));
+        lib.Add(GameTags.Gold, () => Pickup(GameTags.Gold, GameTags.Gold, new ArmorScript(), Part(Mesh.Box, new(0.35f, 0.2f, 0.2f), Gold), Part(Mesh.Box, new(0.25f, 0.15f, 0.15f), Gold, new(0.05f, 0.17f, 0))));
+        lib.Add(GameTags.Live, () => Pickup(GameTags.Live, GameTags.Live, new ArmorScript(), Part(Mesh.Sphere, new(0.3f), new(0.85f, 0.1f, 0.1f)), Part(Mesh.Cylinder, new(0.03f, 0.1f, 0.03f), Wooden, new(0, 0.18f, 0))));
+        lib.Add(GameTags.PotionRed, () => Potion(GameTags.PotionRed, new(0.9f, 0.1f, 0.1f)));
+        lib.Add(GameTags.PotionBlue, () => Potion(GameTags.PotionBlue, new(0.15f, 0.35f, 1f)));
+        lib.Add(GameTags.PotionGreen, () => Potion(GameTags.PotionGreen, new(0.15f, 0.9f, 0.2f)));
+        lib.Add(GameTags.PotionOrange, () => Potion(GameTags.PotionOrange, new(1f, 0.55f, 0.1f)));
+        lib.Add(GameTags.KeyWhite, () => WorldPrefabs.Spinning(Key(GameTags.KeyWhite, Color.White)));
+        lib.Add(GameTags.KeyBlue, () => WorldPrefabs.Spinning(Key(GameTags.KeyBlue, new(0.2f, 0.4f, 1f))));
+        lib.Add(GameTags.KeyRed, () => WorldPrefabs.Spinning(Key(GameTags.KeyRed, new(1f, 0.15f, 0.15f))));
+        lib.Add(GameTags.WeaponAxe, () => WeaponPickup(GameTags.WeaponAxe, Axe()));
+        lib.Add(GameTags.WeaponKnife, () => WeaponPickup(GameTags.WeaponKnife, Knife()));
+        lib.Add(GameTags.WeaponWood, () => WeaponPickup(GameTags.WeaponWood, Club()));
+        lib.Add(GameTags.WeaponSword, () => WeaponPickup(GameTags.WeaponSword, Sword()));
+        lib.Add(GameTags.WeaponMace, () => WeaponPickup(GameTags.WeaponMace, Mace()));
+        lib.Add(GameTags.WeaponPitchfork, () => WeaponPickup(GameTags.WeaponPitchfork, Pitchfork()));
+        lib.Add(GameTags.WeaponPickAxe, () => WeaponPickup(GameTags.WeaponPickAxe, PickAxe()));
+        lib.Add(GameTags.WeaponPoleAxe, () => WeaponPickup(GameTags.WeaponPoleAxe, PoleAxe()));
+        lib.Add(GameTags.WeaponBone, () => WeaponPickup(GameTags.WeaponBone, Bone()));
         lib.Add("Chest", () => Chest("Chest", Wooden));
         lib.Add("ChestLives", () => Chest("ChestLives", new(0.6f, 0.15f, 0.15f)));
         lib.Add("Torch", Torch);
@@ -64,6 +64,7 @@ public static class GamePrefabs
         lib.Add("Pillar", () => Prop("Pillar", new BoxShape(new(0.8f, 3f, 0.8f)), Part(Mesh.Box, new(0.8f, 3f, 0.8f), Stone, new(0, 1.5f, 0))));
         lib.Add("Book", () => Prop("Book", new BoxShape(new(0.3f, 0.08f, 0.22f)), Part(Mesh.Box, new(0.3f, 0.08f, 0.22f), new(0.4f, 0.1f, 0.5f), new(0, 0.04f, 0))));
         lib.Add("Armor", () => Pickup("Armor", "Untagged", new ArmorScript(), Part(Mesh.Box, new(0.5f, 0.6f, 0.25f), Steel), Part(Mesh.Sphere, new(0.25f), Steel, new(0, 0.45f, 0))));
+        WorldPrefabs.AddTo(lib, textures ?? new Levelgen.LevelTextures());
         return lib;
     }
 
@@ -193,20 +194,27 @@ public static class GamePrefabs
     public static SceneObject TraderTemplate(IPrefabLibrary lib, SceneObject? shop)
     {
         Color robe = new(0.35f, 0.2f, 0.5f);
+        // The figure turns to face the player about a pivot at his eye height, so he does not lean; the stall stays.
+        SceneObject figure = Model("Figure", "Untagged",
+            Part(Mesh.Cylinder, new(0.7f, 1.3f, 0.7f), robe, new(0, -0.35f, 0)),
+            Part(Mesh.Sphere, new(0.45f), new(0.9f, 0.75f, 0.6f), new(0, 0.55f, 0)),
+            Part(Mesh.Cylinder, new(0.6f, 0.3f, 0.6f), robe * 0.7f + new Color(0, 0, 0, 0.3f), new(0, 0.85f, 0)),
+            Part(Mesh.Sphere, new(0.08f), new(0.1f, 0.1f, 0.15f), new(-0.1f, 0.6f, 0.2f), name: "Eye"),
+            Part(Mesh.Sphere, new(0.08f), new(0.1f, 0.1f, 0.15f), new(0.1f, 0.6f, 0.2f), name: "Eye"));
+        figure.Transform.LocalPosition = new Vector3(0, 1f, 0);
+        figure.AddComponent(new Movement.LookPlayer());
         SceneObject root = Model("Trader", "Untagged",
-            Part(Mesh.Cylinder, new(0.7f, 1.3f, 0.7f), robe, new(0, 0.65f, 0)),
-            Part(Mesh.Sphere, new(0.45f), new(0.9f, 0.75f, 0.6f), new(0, 1.55f, 0)),
-            Part(Mesh.Cylinder, new(0.6f, 0.3f, 0.6f), robe * 0.7f + new Color(0, 0, 0, 0.3f), new(0, 1.85f, 0)),
+            figure,
             Part(Mesh.Box, new(1.4f, 0.8f, 0.6f), Wooden, new(0, 0.4f, 0.8f), name: "Counter"));
         root.AddComponent(new BoxCollider { Size = new Vector3(1.6f, 2f, 1.4f), Center = new Vector3(0, 1f, 0.4f) });
         root.AddComponent(new BoxCollider { Size = new Vector3(3.5f, 2.5f, 3.5f), Center = new Vector3(0, 1.25f, 0.4f), IsTrigger = true });
         root.AddComponent(new TraderScript
         {
             Trader = shop,
-            apple = new() { lib.Get("Live") },
-            speed = new() { lib.Get("PotionBlue") },
+            apple = new() { lib.Get(GameTags.Live) },
+            speed = new() { lib.Get(GameTags.PotionBlue) },
             gravity = new() { GravityWareTemplate() },
-            immortal = new() { lib.Get("PotionGreen") },
+            immortal = new() { lib.Get(GameTags.PotionGreen) },
             chest = new() { lib.Get("Chest"), lib.Get("ChestLives") },
         });
         return root;
@@ -215,7 +223,7 @@ public static class GamePrefabs
     private static SceneObject Exit()
     {
         Color glow = new(0.3f, 1f, 0.6f);
-        SceneObject root = Model("Exit", "GameEnd",
+        SceneObject root = Model("Exit", GameTags.GameEnd,
             Part(Mesh.Box, new(0.3f, 2.6f, 0.3f), Stone, new(-1f, 1.3f, 0)),
             Part(Mesh.Box, new(0.3f, 2.6f, 0.3f), Stone, new(1f, 1.3f, 0)),
             Part(Mesh.Box, new(2.3f, 0.3f, 0.3f), Stone, new(0, 2.7f, 0)),
@@ -227,43 +235,16 @@ public static class GamePrefabs
 
     private static SceneObject KillVolume()
     {
-        var root = new SceneObject("GAMEOVER", "GAMEOVER");
+        var root = new SceneObject(ObjectNames.GAMEOVER, GameTags.GAMEOVER);
         root.AddComponent(new BoxCollider { Size = new Vector3(400f, 1f, 400f) });
         return root;
     }
 
     /// <summary>The regular enemy that the director sends.</summary>
-    public static SceneObject EnemyTemplate()
-    {
-        Color skin = new(0.35f, 0.6f, 0.25f);
-        SceneObject root = Model("Enemy", "Enemy",
-            Part(Mesh.Box, new(0.7f, 0.9f, 0.45f), skin, new(0, 0.95f, 0)),
-            Part(Mesh.Sphere, new(0.45f), skin, new(0, 1.65f, 0)),
-            Part(Mesh.Box, new(0.25f, 0.5f, 0.25f), skin * 0.8f + new Color(0, 0, 0, 0.2f), new(-0.18f, 0.25f, 0)),
-            Part(Mesh.Box, new(0.25f, 0.5f, 0.25f), skin * 0.8f + new Color(0, 0, 0, 0.2f), new(0.18f, 0.25f, 0)),
-            Part(Mesh.Sphere, new(0.09f), new(1f, 0.1f, 0.1f), new(-0.1f, 1.7f, 0.2f)),
-            Part(Mesh.Sphere, new(0.09f), new(1f, 0.1f, 0.1f), new(0.1f, 1.7f, 0.2f)));
-        root.AddComponent(new Rigidbody { Mass = 1f, Locks = RotationLock.All });
-        root.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.9f, Center = new Vector3(0, 0.95f, 0) });
-        root.AddComponent(new Enemy { lifetime = 30f });
-        return root;
-    }
+    public static SceneObject EnemyTemplate() => WorldPrefabs.Enemy();
 
     /// <summary>The bat that the director sends.</summary>
-    public static SceneObject BatTemplate()
-    {
-        Color wing = new(0.2f, 0.15f, 0.25f);
-        SceneObject root = Model("Bat", "BatEnemy",
-            Part(Mesh.Sphere, new(0.3f), wing),
-            Part(Mesh.Box, new(0.5f, 0.04f, 0.25f), wing, new(-0.35f, 0.05f, 0), new(0, 0, 15)),
-            Part(Mesh.Box, new(0.5f, 0.04f, 0.25f), wing, new(0.35f, 0.05f, 0), new(0, 0, -15)),
-            Part(Mesh.Sphere, new(0.06f), new(1f, 0.9f, 0.2f), new(-0.07f, 0.05f, 0.13f)),
-            Part(Mesh.Sphere, new(0.06f), new(1f, 0.9f, 0.2f), new(0.07f, 0.05f, 0.13f)));
-        root.AddComponent(new Rigidbody { Mass = 0.5f, UseGravity = false, Locks = RotationLock.All, Drag = 1f });
-        root.AddComponent(new SphereCollider { Radius = 0.3f });
-        root.AddComponent(new Enemy { lifetime = 20f });
-        return root;
-    }
+    public static SceneObject BatTemplate() => WorldPrefabs.BatTemplate();
 
     /// <summary>The trader's gravity ware.</summary>
     public static SceneObject GravityWareTemplate()

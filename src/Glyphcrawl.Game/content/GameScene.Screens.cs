@@ -19,6 +19,7 @@ public static partial class GameScene
     private static void BuildHud(Scene scene, PlayerScript refs)
     {
         SceneObject ui = Root(scene, "UI");
+        ui.AddComponent(new KeepClearOfBanner());
         refs.UI = ui;
         refs.BackgroundGO = Image(ui, "Background", new(0.01f, 0.01f), new(0.25f, 0.17f), new Color(0f, 0f, 0f, 0.45f), order: 5);
 
@@ -29,9 +30,9 @@ public static partial class GameScene
         refs.WeaponLiveGO = Label(ui, "WeaponCaption", "Weapon", new(0.02f, 0.12f), new(0.12f, 0.045f), 0.035f, Caption);
         refs.WeaponLiveRUSGO = Label(ui, "WeaponCaptionRUS", "Оружие", new(0.02f, 0.12f), new(0.12f, 0.045f), 0.035f, Caption);
 
-        refs.LivesTextINTGO = Label(ui, "Lives", string.Empty, new(0.15f, 0.02f), new(0.1f, 0.045f), 0.035f, Number);
-        refs.ScoresTextINTGO = Label(ui, "Scores", string.Empty, new(0.15f, 0.07f), new(0.1f, 0.045f), 0.035f, Number);
-        refs.WeaponLiveINTGO = Label(ui, "WeaponLive", string.Empty, new(0.15f, 0.12f), new(0.1f, 0.045f), 0.035f, Number);
+        refs.LivesTextINTGO = Label(ui, nameof(PlayerScript.Lives), string.Empty, new(0.15f, 0.02f), new(0.1f, 0.045f), 0.035f, Number);
+        refs.ScoresTextINTGO = Label(ui, nameof(PlayerScript.Scores), string.Empty, new(0.15f, 0.07f), new(0.1f, 0.045f), 0.035f, Number);
+        refs.WeaponLiveINTGO = Label(ui, nameof(PlayerScript.WeaponLive), string.Empty, new(0.15f, 0.12f), new(0.1f, 0.045f), 0.035f, Number);
         refs.LivesText = refs.LivesTextINTGO.GetComponent<TextLabel>();
         refs.ScoresText = refs.ScoresTextINTGO.GetComponent<TextLabel>();
         refs.WeaponLive = refs.WeaponLiveINTGO.GetComponent<TextLabel>();
@@ -43,7 +44,7 @@ public static partial class GameScene
         Image(ui, "PurseIcon", new(0.8f, 0.03f), new(0.02f, 0.035f), new Color(1f, 0.8f, 0.2f), order: 10);
         refs.ScoresTable = Label(ui, "ScoresTable", string.Empty, new(0.825f, 0.02f), new(0.15f, 0.05f), 0.04f, Number).GetComponent<TextLabel>();
         refs.InfoString = Label(ui, "InfoString", string.Empty, new(0.3f, 0.9f), new(0.4f, 0.04f), 0.03f, Caption, TextAlign.Center).GetComponent<TextLabel>();
-        Label(ui, "Crosshair", "+", new(0.49f, 0.475f), new(0.02f, 0.05f), 0.045f, new Color(1f, 1f, 1f, 0.8f), TextAlign.Center);
+        Label(ui, ObjectNames.Crosshair, "+", new(0.49f, 0.475f), new(0.02f, 0.05f), 0.045f, new Color(1f, 1f, 1f, 0.8f), TextAlign.Center);
 
         refs.KeyWhite = KeyIcon(ui, "KeyWhiteIcon", 0, Color.White);
         refs.KeyBlue = KeyIcon(ui, "KeyBlueIcon", 1, new Color(0.2f, 0.4f, 1f));
@@ -85,7 +86,7 @@ public static partial class GameScene
     }
 
     private static (SceneObject English, SceneObject Russian) InfoPanel(SceneObject parent, string name, string english, string russian) =>
-        (Panel(parent, name, english), Panel(parent, name + "RUS", russian));
+        (Panel(parent, name, english), Panel(parent, name + ObjectNames.RussianSuffix, russian));
 
     private static SceneObject Panel(SceneObject parent, string name, string text)
     {
@@ -106,26 +107,52 @@ public static partial class GameScene
 
     private static void BuildScreens(Scene scene, PlayerScript refs, AdsScript ads)
     {
+        bool adsOn = scene.Host.Ads.Enabled;
         SceneObject over = Root(scene, "BGGAMEOVER", active: false);
         over.AddComponent(new ImageWidget { Position = Vector2.Zero, Size = Vector2.One, Color = new Color(0.12f, 0f, 0f, 0.85f), Order = 40 });
         Label(over, "Title", "GAME OVER", new(0.2f, 0.2f), new(0.6f, 0.1f), 0.09f, new Color(1f, 0.3f, 0.25f), TextAlign.Center, order: 41);
         Label(over, "ScoreCaption", "Score:", new(0.35f, 0.35f), new(0.15f, 0.06f), 0.045f, Caption, order: 41);
         refs.ScoresOverText = Label(over, "ScoresOverText", string.Empty, new(0.5f, 0.35f), new(0.15f, 0.06f), 0.045f, Number, order: 41).GetComponent<TextLabel>();
-        ButtonObject(over, "Continue", "Continue (watch an ad)", new(0.35f, 0.48f), new(0.3f, 0.07f), ads.DEADShowRewardedInterstitialAd, order: 42);
-        ButtonObject(over, "Restart", "New run", new(0.35f, 0.57f), new(0.3f, 0.07f), () => refs.RestartGame(), order: 42);
-        ButtonObject(over, "Menu", "Menu", new(0.35f, 0.66f), new(0.3f, 0.07f), () => refs.LoadMenu(), order: 42);
-        ButtonObject(over, "Quit", "Quit", new(0.35f, 0.75f), new(0.3f, 0.07f), () => refs.CloseApp(), order: 42);
+        float y = 0.46f;
+        if (adsOn)
+        {
+            ButtonObject(over, "Continue", "Continue (watch an ad)", new(0.35f, y), new(0.3f, 0.07f), ads.DEADShowRewardedInterstitialAd, order: 42);
+            y += 0.09f;
+        }
+        ButtonObject(over, "Restart", "New run", new(0.35f, y), new(0.3f, 0.07f), () => refs.RestartGame(), order: 42);
+        ButtonObject(over, "Menu", "Menu", new(0.35f, y + 0.09f), new(0.3f, 0.07f), () => refs.LoadMenu(), order: 42);
+        ButtonObject(over, "Quit", "Quit", new(0.35f, y + 0.18f), new(0.3f, 0.07f), () => refs.CloseApp(), order: 42);
+        if (adsOn)
+        {
+            BannerButton(over, refs, new(0.38f, y + 0.28f));
+        }
         refs.BGGAMEOVER = over;
 
         SceneObject win = Root(scene, "BGWIN", active: false);
-        win.AddComponent(new ImageWidget { Position = new(0.25f, 0.15f), Size = new(0.5f, 0.55f), Color = new Color(0f, 0.08f, 0.04f, 0.8f), Order = 40 });
-        Label(win, "Title", "YOU ESCAPED", new(0.25f, 0.18f), new(0.5f, 0.1f), 0.08f, new Color(0.4f, 1f, 0.6f), TextAlign.Center, order: 41);
-        Label(win, "ScoreCaption", "Run score:", new(0.32f, 0.32f), new(0.2f, 0.06f), 0.045f, Caption, order: 41);
-        refs.ScoresWinText = Label(win, "ScoresWinText", string.Empty, new(0.52f, 0.32f), new(0.15f, 0.06f), 0.045f, Number, order: 41).GetComponent<TextLabel>();
-        ButtonObject(win, "Restart", "New run", new(0.35f, 0.43f), new(0.3f, 0.07f), () => refs.RestartGame(), order: 42);
-        ButtonObject(win, "Menu", "Menu", new(0.35f, 0.52f), new(0.3f, 0.07f), () => refs.LoadMenu(), order: 42);
-        ButtonObject(win, "Quit", "Quit", new(0.35f, 0.61f), new(0.3f, 0.07f), () => refs.CloseApp(), order: 42);
+        win.AddComponent(new ImageWidget { Position = new(0.25f, 0.12f), Size = new(0.5f, adsOn ? 0.68f : 0.58f), Color = new Color(0f, 0.08f, 0.04f, 0.8f), Order = 40 });
+        Label(win, "Title", "YOU ESCAPED", new(0.25f, 0.14f), new(0.5f, 0.1f), 0.08f, new Color(0.4f, 1f, 0.6f), TextAlign.Center, order: 41);
+        Label(win, "ScoreCaption", "Run score:", new(0.32f, 0.27f), new(0.2f, 0.06f), 0.045f, Caption, order: 41);
+        refs.ScoresWinText = Label(win, "ScoresWinText", string.Empty, new(0.52f, 0.27f), new(0.15f, 0.06f), 0.045f, Number, order: 41).GetComponent<TextLabel>();
+        y = 0.37f;
+        if (adsOn)
+        {
+            ButtonObject(win, "Reward", "+150 score (watch an ad)", new(0.35f, y), new(0.3f, 0.07f), () => refs.ShowRewardPlayer(), order: 42);
+            y += 0.09f;
+        }
+        ButtonObject(win, "Restart", "New run", new(0.35f, y), new(0.3f, 0.07f), () => refs.RestartGame(), order: 42);
+        ButtonObject(win, "Menu", "Menu", new(0.35f, y + 0.09f), new(0.3f, 0.07f), () => refs.LoadMenu(), order: 42);
+        ButtonObject(win, "Quit", "Quit", new(0.35f, y + 0.18f), new(0.3f, 0.07f), () => refs.CloseApp(), order: 42);
+        if (adsOn)
+        {
+            BannerButton(win, refs, new(0.38f, y + 0.28f));
+        }
         refs.BGWIN = win;
+
+        // Told when a show fails (the one rewarded interstitial of the scene already used).
+        SceneObject notice = Root(scene, "NoAdNotice", active: false);
+        notice.AddComponent(new ImageWidget { Position = new(0.3f, 0.9f), Size = new(0.4f, 0.06f), Color = PanelBack, Order = 43 });
+        TextLabel noticeText = Label(notice, "Text", AdsScript.NoAdText, new(0.3f, 0.9f), new(0.4f, 0.06f), 0.032f, Number, TextAlign.Center, order: 44).GetComponent<TextLabel>()!;
+        ads.NoAdNotice = notice.AddComponent(new AdNotice { Label = noticeText });
 
         refs.MenuButton = ButtonObject(null, "MenuButton", "Menu", new(0.88f, 0.09f), new(0.1f, 0.05f), () => refs.LoadMenu());
         scene.Add(refs.MenuButton);
@@ -135,6 +162,7 @@ public static partial class GameScene
         Label(pause, "Title", "PAUSED", new(0.3f, 0.33f), new(0.4f, 0.08f), 0.07f, Color.White, TextAlign.Center, order: 46);
         ButtonObject(pause, "Resume", "Resume", new(0.38f, 0.45f), new(0.24f, 0.07f), () => { }, order: 47);
         ButtonObject(pause, "SaveQuit", "Save score and quit", new(0.38f, 0.55f), new(0.24f, 0.07f), () => refs.goodbye(), order: 47);
+        Label(pause, "Hint", "Esc or Start: resume", new(0.3f, 0.63f), new(0.4f, 0.05f), 0.03f, Caption, TextAlign.Center, order: 47);
 
         SceneObject controls = Root(scene, "ScreenControls");
         var screenControls = new ScreenControls { Player = refs, PausePanel = pause };
@@ -142,21 +170,28 @@ public static partial class GameScene
         pause.Children[1].GetComponent<Button>()!.OnClick = screenControls.Resume;
     }
 
+    /// <summary>The banner's show / hide button of an end-of-run screen.</summary>
+    private static void BannerButton(SceneObject screen, PlayerScript refs, Vector2 at)
+    {
+        SceneObject button = ButtonObject(screen, "Banner", BannerToggle.ShowText, at, new(0.24f, 0.05f), () => { }, order: 42);
+        button.AddComponent(new BannerToggle { Player = refs });
+    }
+
     private static void BuildControls(Scene scene, PlayerScript refs)
     {
         SceneObject control = Root(scene, "CONTROL");
         refs.CONTROL = control;
 
-        SceneObject joystick = Image(control, "Joystick", new(0.04f, 0.7f), new(0.14f, 0.25f), new Color(1f, 1f, 1f, 0.08f), order: 3);
+        SceneObject joystick = Image(control, nameof(PlayerScript.Joystick), new(0.04f, 0.7f), new(0.14f, 0.25f), new Color(1f, 1f, 1f, 0.08f), order: 3);
         Image(joystick, "Knob", new(0.09f, 0.79f), new(0.04f, 0.07f), new Color(1f, 1f, 1f, 0.2f), order: 4);
         refs.Joystick = joystick;
 
-        SceneObject touch = Image(control, "Touch", new(0.5f, 0.2f), new(0.5f, 0.8f), new Color(1f, 1f, 1f, 0.02f), order: 2);
+        SceneObject touch = Image(control, nameof(PlayerScript.Touch), new(0.5f, 0.2f), new(0.5f, 0.8f), new Color(1f, 1f, 1f, 0.02f), order: 2);
         refs.TouchSensivity = Label(touch, "TouchSensivity", "drag to look", new(0.8f, 0.93f), new(0.18f, 0.04f), 0.022f, new Color(1f, 1f, 1f, 0.3f), TextAlign.Right, order: 3);
         refs.Touch = touch;
 
-        SceneObject mixed = new("Mixed");
-        Image(mixed, "Joystick", new(0.04f, 0.7f), new(0.14f, 0.25f), new Color(1f, 1f, 1f, 0.08f), order: 3);
+        SceneObject mixed = new(nameof(PlayerScript.Mixed));
+        Image(mixed, nameof(PlayerScript.Joystick), new(0.04f, 0.7f), new(0.14f, 0.25f), new Color(1f, 1f, 1f, 0.08f), order: 3);
         Image(mixed, "LookArea", new(0.5f, 0.2f), new(0.5f, 0.8f), new Color(1f, 1f, 1f, 0.02f), order: 2);
         control.AddChild(mixed);
         refs.Mixed = mixed;
@@ -165,7 +200,7 @@ public static partial class GameScene
     private static void BuildEffects(Scene scene, PlayerScript refs)
     {
         // Extra effects: a few drifting embers with their own glow.
-        SceneObject effects = Root(scene, "Effects");
+        SceneObject effects = Root(scene, nameof(PlayerScript.Effects));
         for (int i = 0; i < 6; i++)
         {
             var ember = new SceneObject("Ember");
@@ -178,7 +213,7 @@ public static partial class GameScene
         refs.Effects = effects;
 
         // Post-processing: a soft darkening of the picture's edges.
-        SceneObject post = Root(scene, "PostProcess");
+        SceneObject post = Root(scene, nameof(PlayerScript.PostProcess));
         Image(post, "VignetteTop", Vector2.Zero, new(1f, 0.06f), new Color(0f, 0f, 0f, 0.35f), order: 2);
         Image(post, "VignetteBottom", new(0f, 0.94f), new(1f, 0.06f), new Color(0f, 0f, 0f, 0.35f), order: 2);
         Image(post, "VignetteLeft", Vector2.Zero, new(0.04f, 1f), new Color(0f, 0f, 0f, 0.3f), order: 2);

@@ -1,6 +1,7 @@
 using Glyphcrawl.Engine.Core;
 using Glyphcrawl.Game.Director;
 using Glyphcrawl.Game.Player;
+using Glyphcrawl.Game.Replay;
 
 namespace Glyphcrawl.Game.Content;
 
@@ -11,7 +12,7 @@ public static partial class GameScene
     public static IEnumerable<KeyValuePair<string, object?>> Summary(EngineHost host)
     {
         Scene? scene = host.Scene;
-        PlayerScript? player = scene?.Find("Player")?.GetComponent<PlayerScript>();
+        PlayerScript? player = scene?.Find(ObjectNames.Player)?.GetComponent<PlayerScript>();
         if (scene == null || player == null)
         {
             yield break;
@@ -26,8 +27,14 @@ public static partial class GameScene
         yield return new("state", RunState(host, player));
         yield return new("timeScale", host.Clock.TimeScale);
         yield return new("enemiesSpawned", director?.EnemiesSpawned ?? 0);
+        yield return new("adsShown", host.Ads.Shown.Count);
         System.Numerics.Vector3 p = player.Transform.Position;
         yield return new("position", new[] { Round(p.X), Round(p.Y), Round(p.Z) });
+        World.RunTally? tally = World.RunTally.Of(scene);
+        yield return new("kills", tally?.Kills ?? 0);
+        yield return new("chestsOpened", tally?.ChestsOpened ?? 0);
+        yield return new("mode", Replay.Game.Game_Mode.ToString());
+        yield return new("replayFrames", player.Record?.GetComponent<ReplayPlayer>()?.Lenght ?? 0);
     }
 
     private static double Round(float v) => Math.Round(v, 2);

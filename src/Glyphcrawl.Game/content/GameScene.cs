@@ -9,7 +9,6 @@ using Glyphcrawl.Game.Director;
 using Glyphcrawl.Game.Levelgen;
 using Glyphcrawl.Game.Player;
 using Glyphcrawl.Game.Render;
-using Glyphcrawl.Game.Replay;
 using Glyphcrawl.Game.UI;
 
 namespace Glyphcrawl.Game.Content;
@@ -39,7 +38,7 @@ public static partial class GameScene
 
     public static void Build(Scene scene, GameConfig config)
     {
-        PrefabLibrary prefabs = GamePrefabs.Create(config);
+        PrefabLibrary prefabs = GamePrefabs.Create(config, LevelTextures.For(scene.Host));
         var refs = new PlayerScript();
         // Every trader, the one at the entrance and any the level places, opens the same shop.
         SceneObject shop = BuildShop(scene, refs);
@@ -47,7 +46,7 @@ public static partial class GameScene
         SceneObject level;
         try
         {
-            level = LevelAssets.LoadLevelTemplate(config.AssetsDirectory, prefabs);
+            level = LevelAssets.LoadLevelTemplate(config.AssetsDirectory, prefabs, LevelTextures.For(scene.Host));
             LevelAssets.ApplySeedOverride(level, config.LevelSeed);
         }
         catch (LevelDataException e)
@@ -63,6 +62,7 @@ public static partial class GameScene
         sun.AddComponent(new Light { Type = LightType.Directional, Intensity = 0.35f, Color = new Color(0.7f, 0.75f, 0.9f) });
 
         SceneObject player = BuildPlayer(scene, config, refs);
+        BuildWorld(scene, player);
 
         SceneObject director = scene.Create("Director");
         director.AddComponent(new DirectorScript
@@ -73,18 +73,15 @@ public static partial class GameScene
         refs.Director = director;
 
         SceneObject ads = scene.Create("ADS");
-        ads.AddComponent(new AdsScript { Enabled = false, Units = AdSettings.Load(config.AssetsDirectory, scene.Host.Log) });
+        ads.AddComponent(new AdsScript { Enabled = false, Units = config.AdUnits });
         refs.ADS = ads;
-
-        SceneObject record = scene.Create("Record");
-        record.AddComponent(new ReplayPlayer());
-        refs.Record = record;
 
         BuildGate(scene);
         BuildHud(scene, refs);
         BuildPanels(scene, refs);
         BuildScreens(scene, refs, ads.GetComponent<AdsScript>()!);
         BuildControls(scene, refs);
+        BuildReplay(scene, config, refs, player);
         BuildEffects(scene, refs);
         BuildTrader(scene, prefabs, refs, director, shop);
         if (config.Autopilot)
@@ -111,7 +108,7 @@ public static partial class GameScene
 
     private static SceneObject BuildPlayer(Scene scene, GameConfig config, PlayerScript refs)
     {
-        var player = new SceneObject("Player", "Player");
+        var player = new SceneObject(ObjectNames.Player, GameTags.Player);
         player.Transform.LocalPosition = PlayerStart;
         player.Transform.LocalEulerAngles = new Vector3(0, PlayerStartYaw, 0);
         // In the scene before the camera's passes go on: they take their shaders from the running host.
@@ -121,11 +118,11 @@ public static partial class GameScene
         player.AddComponent(new FirstPersonController());
         refs.m_AudioSource = player.AddComponent(new AudioSource());
 
-        var cam = new SceneObject("Main Camera", "MainCamera");
+        var cam = new SceneObject(ObjectNames.MainCamera, GameTags.MainCamera);
         cam.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
         cam.AddComponent(new Camera { FieldOfView = 65f, NearClip = 0.05f, FarClip = 120f, BackgroundColor = new Color(0.02f, 0.02f, 0.04f) });
         player.AddChild(cam);
-        CharacterPasses.Attach(cam, config);
+        CharacterPasses.Attach(cam, config, scene.Host);
         refs.Camera = cam.Transform;
 
         var guide = new SceneObject("Guide");
@@ -178,7 +175,7 @@ public static partial class GameScene
         {
             grip.AddChild(p);
         }
-        o.AddChild(grip);
+        SwayFrame(o).AddChild(grip);
         o.SetActive(false);
         cam.AddChild(o);
         return o;

@@ -19,7 +19,7 @@ public static class PlaceholderScenes
 
     public static void BuildRoom(Scene scene, string title)
     {
-        SceneObject cam = scene.Create("Main Camera", "MainCamera");
+        SceneObject cam = scene.Create(ObjectNames.MainCamera, GameTags.MainCamera);
         cam.Transform.LocalPosition = new Vector3(0, 1.6f, -4);
         cam.Transform.LocalEulerAngles = new Vector3(10, 0, 0);
         cam.AddComponent(new Camera { FieldOfView = 60 });

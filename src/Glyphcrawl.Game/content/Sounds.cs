@@ -13,7 +13,7 @@ public static class GameSounds
 
     private static readonly Lazy<IReadOnlyDictionary<string, IReadOnlyList<AudioClip>>> Library = new(Build);
 
-    /// <summary>Every list, by cue name: "coin", "hit", "wood", "weapon", "damage", "death", "key", "potion", "eat", "chesthit", "menu", "trader", "gameover".</summary>
+    /// <summary>Every list, by cue name: "coin", "hit", "wood", "weapon", "damage", "death", "key", "potion", "eat", "chesthit", "menu", "trader", "gameover", "thud".</summary>
     public static IReadOnlyDictionary<string, IReadOnlyList<AudioClip>> All => Library.Value;
 
     /// <summary>A fresh list (its own order) of the clips of <paramref name="cue"/>.</summary>
@@ -35,6 +35,7 @@ public static class GameSounds
             ["chesthit"] = Variants("chesthit", 3, (v, s) => Mix(Chirp(s, 0.18f, 150f + 25f * v, 70f, Wave.Triangle, 0.6f), Noise(s, 0.1f, 0.35f, 1200f))),
             ["menu"] = Variants("menu", 2, (v, s) => Chirp(s, 0.06f, 1000f + 200f * v, 1000f + 200f * v, Wave.Square, 0.25f)),
             ["trader"] = Variants("trader", 2, (v, s) => Arpeggio(s, new[] { 523f, 659f, 784f }, 0.09f, v, Wave.Sine, 0.4f)),
+            ["thud"] = Variants("thud", 2, (v, s) => Mix(Chirp(s, 0.16f, 110f + 20f * v, 45f, Wave.Sine, 0.7f), Noise(s, 0.06f, 0.3f, 700f))),
             ["gameover"] = Variants("gameover", 2, (v, s) => Arpeggio(s, new[] { 392f, 523f, 659f, 784f, 1046f }, 0.12f, v, Wave.Square, 0.3f)),
         };
         return d;

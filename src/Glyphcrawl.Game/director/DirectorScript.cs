@@ -29,7 +29,7 @@ public sealed class DirectorScript : Behaviour
 
     protected override void OnFrame()
     {
-        LevelClone = Scene.Find("Level(Clone)");
+        LevelClone = Scene.Find(ObjectNames.LevelClone);
         // One enemy at most per frame: after a long frame the director catches up one per frame.
         if (Time.Time > next_spawn_time)
         {
@@ -84,19 +84,19 @@ public sealed class DirectorScript : Behaviour
         SpawnLevel();
     }
 
-    public void DestroyEnemy() => DestroyTagged("Enemy");
+    public void DestroyEnemy() => DestroyTagged(GameTags.Enemy);
 
-    public void DestroyWeaponAxe() => DestroyTagged("WeaponAxe");
+    public void DestroyWeaponAxe() => DestroyTagged(GameTags.WeaponAxe);
 
-    public void DestroyWeaponKnife() => DestroyTagged("WeaponKnife");
+    public void DestroyWeaponKnife() => DestroyTagged(GameTags.WeaponKnife);
 
-    public void DestroyWeaponWood() => DestroyTagged("WeaponWood");
+    public void DestroyWeaponWood() => DestroyTagged(GameTags.WeaponWood);
 
-    public void DestroyWeaponSword() => DestroyTagged("WeaponSword");
+    public void DestroyWeaponSword() => DestroyTagged(GameTags.WeaponSword);
 
-    public void DestroyWeaponMace() => DestroyTagged("WeaponMace");
+    public void DestroyWeaponMace() => DestroyTagged(GameTags.WeaponMace);
 
-    public void DestroyWeaponPitchfork() => DestroyTagged("WeaponPitchfork");
+    public void DestroyWeaponPitchfork() => DestroyTagged(GameTags.WeaponPitchfork);
 
     private void DestroyTagged(string tag)
     {

@@ -10,7 +10,7 @@ public sealed class LevelRotation : Behaviour
 
     protected override void OnFrame()
     {
-        Level = Scene.Find("Level(Clone)");
+        Level = Scene.Find(ObjectNames.LevelClone);
         Level?.Transform.RotateLocal(Vector3.UnitX, 0.1f);
     }
 }

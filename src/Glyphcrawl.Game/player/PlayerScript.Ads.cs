@@ -28,9 +28,12 @@ public sealed partial class PlayerScript
     {
         DrawScores();
         ScoresWin += 150;
-        Settings.SetInt("Scores", ScoresWin);
+        Settings.SetInt(SettingsKeys.Scores, ScoresWin);
         SetText(ScoresTable, Blank(ScoresWin));
     }
+
+    /// <summary>Raised after a continue: the game stands still until it is resumed, so the screens say how.</summary>
+    public event Action? Continued;
 
     /// <summary>The continue after death: the game screen again and 3 lives; the time scale stays as it is.</summary>
     public void Continue()
@@ -42,6 +45,7 @@ public sealed partial class PlayerScript
         BGGAMEOVER?.SetActive(false);
         Lives = 3;
         DrawLives();
+        Continued?.Invoke();
     }
 
     /// <summary>A new run.</summary>

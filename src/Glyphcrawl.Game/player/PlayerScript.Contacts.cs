@@ -13,15 +13,15 @@ public sealed partial class PlayerScript
 
     private static readonly Dictionary<string, WeaponPickup> WeaponPickups = new(StringComparer.Ordinal)
     {
-        ["WeaponAxe"] = new(p => p.Axe, 69, true),
-        ["WeaponKnife"] = new(p => p.Knife, 69, false),
-        ["WeaponWood"] = new(p => p.Wood, 29, true),
-        ["WeaponSword"] = new(p => p.Sword, 99, false),
-        ["WeaponMace"] = new(p => p.Mace, 79, false),
-        ["WeaponPitchfork"] = new(p => p.Pitchfork, 39, true),
-        ["WeaponPickAxe"] = new(p => p.PickAxe, 49, false),
-        ["WeaponPoleAxe"] = new(p => p.PoleAxe, 59, false),
-        ["WeaponBone"] = new(p => p.Bone, 34, true),
+        [GameTags.WeaponAxe] = new(p => p.Axe, 69, true),
+        [GameTags.WeaponKnife] = new(p => p.Knife, 69, false),
+        [GameTags.WeaponWood] = new(p => p.Wood, 29, true),
+        [GameTags.WeaponSword] = new(p => p.Sword, 99, false),
+        [GameTags.WeaponMace] = new(p => p.Mace, 79, false),
+        [GameTags.WeaponPitchfork] = new(p => p.Pitchfork, 39, true),
+        [GameTags.WeaponPickAxe] = new(p => p.PickAxe, 49, false),
+        [GameTags.WeaponPoleAxe] = new(p => p.PoleAxe, 59, false),
+        [GameTags.WeaponBone] = new(p => p.Bone, 34, true),
     };
 
     protected override void OnContactBegin(Contact contact) => HandleContact(contact.Other);
@@ -32,7 +32,7 @@ public sealed partial class PlayerScript
         string name = other.Name;
         string tag = other.Tag;
 
-        if (name == "GAMEOVER")
+        if (name == ObjectNames.GAMEOVER)
         {
             NoLives();
         }
@@ -61,7 +61,7 @@ public sealed partial class PlayerScript
             }
         }
 
-        if (tag == "Enemy" && !immortal)
+        if (tag == GameTags.Enemy && !immortal)
         {
             Lives -= 1;
             Rigidbody?.AddForce(new Vector3(thrustX, thrustY, thrustZ), ForceMode.Impulse);
@@ -75,7 +75,7 @@ public sealed partial class PlayerScript
             }
         }
 
-        if (tag == "BatEnemy")
+        if (tag == GameTags.BatEnemy)
         {
             Lives -= 1;
             Rigidbody?.AddForce(new Vector3(thrustX, 0, thrustZ), ForceMode.Impulse);
@@ -87,18 +87,18 @@ public sealed partial class PlayerScript
             }
         }
 
-        if (tag == "Coin")
+        if (tag == GameTags.Coin)
         {
             AddScore();
         }
 
-        if (tag == "Gold")
+        if (tag == GameTags.Gold)
         {
             Scores += Random.Range(10, 30);
             DrawScores();
         }
 
-        if (tag == "Live")
+        if (tag == GameTags.Live)
         {
             Lives += 1;
             DrawLives();
@@ -107,10 +107,10 @@ public sealed partial class PlayerScript
 
         IEnumerator? potion = tag switch
         {
-            "PotionRed" => RedPotionCoroutine(),
-            "PotionBlue" => BluePotionCoroutine(),
-            "PotionGreen" => GreenPotionCoroutine(),
-            "PotionOrange" => PotionCoroutine(),
+            GameTags.PotionRed => RedPotionCoroutine(),
+            GameTags.PotionBlue => BluePotionCoroutine(),
+            GameTags.PotionGreen => GreenPotionCoroutine(),
+            GameTags.PotionOrange => PotionCoroutine(),
             _ => null,
         };
         if (potion != null)
@@ -121,17 +121,17 @@ public sealed partial class PlayerScript
 
         switch (tag)
         {
-            case "KeyWhite":
+            case GameTags.KeyWhite:
                 KeyWhite?.SetActive(true);
                 WhiteKeyGet = true;
                 KeyAudio();
                 break;
-            case "KeyBlue":
+            case GameTags.KeyBlue:
                 KeyBlue?.SetActive(true);
                 BlueKeyGet = true;
                 KeyAudio();
                 break;
-            case "KeyRed":
+            case GameTags.KeyRed:
                 KeyRed?.SetActive(true);
                 RedKeyGet = true;
                 KeyAudio();
@@ -140,7 +140,7 @@ public sealed partial class PlayerScript
                 break;
         }
 
-        if (tag == "GameEnd")
+        if (tag == GameTags.GameEnd)
         {
             GameEnd();
         }

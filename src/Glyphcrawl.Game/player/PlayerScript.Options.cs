@@ -15,7 +15,7 @@ public sealed partial class PlayerScript
     private void SetQuality(int level)
     {
         Host!.SetQualityLevel(level, applyExpensiveChanges: true);
-        Settings.SetInt("Quality", level);
+        Settings.SetInt(SettingsKeys.Quality, level);
     }
 
     public void SensivityHIGH() => SetSensitivity(9);
@@ -31,7 +31,7 @@ public sealed partial class PlayerScript
             fpc.LookSensitivityX = value;
             fpc.LookSensitivityY = value;
         }
-        Settings.SetInt("Sensivity", value);
+        Settings.SetInt(SettingsKeys.Sensivity, value);
     }
 
     /// <summary>Selects the cell renderer (stored under "OLDshaderPref"; the name runs crosswise to its key).</summary>
@@ -53,10 +53,10 @@ public sealed partial class PlayerScript
             SetPass<ASCIIShaderMovie>(cam, movie);
             SetPass<AsciiArtFx>(cam, artFx);
         }
-        Settings.SetInt("NEWshaderPref", ascii ? 1 : 0);
-        Settings.SetInt("OLDshaderPref", rendering ? 1 : 0);
-        Settings.SetInt("dravmokshaderPref", movie ? 1 : 0);
-        Settings.SetInt("brondavellshaderPref", artFx ? 1 : 0);
+        Settings.SetInt(SettingsKeys.NEWshaderPref, ascii ? 1 : 0);
+        Settings.SetInt(SettingsKeys.OLDshaderPref, rendering ? 1 : 0);
+        Settings.SetInt(SettingsKeys.dravmokshaderPref, movie ? 1 : 0);
+        Settings.SetInt(SettingsKeys.brondavellshaderPref, artFx ? 1 : 0);
     }
 
     public void ControlJoystick() => SelectControls(joystick: true, touch: false, mixed: false);
@@ -70,33 +70,33 @@ public sealed partial class PlayerScript
         Joystick?.SetActive(joystick);
         Touch?.SetActive(touch);
         Mixed?.SetActive(mixed);
-        Settings.SetInt("Joystick", joystick ? 1 : 0);
-        Settings.SetInt("Touch", touch ? 1 : 0);
-        Settings.SetInt("Mixed", mixed ? 1 : 0);
+        Settings.SetInt(SettingsKeys.Joystick, joystick ? 1 : 0);
+        Settings.SetInt(SettingsKeys.Touch, touch ? 1 : 0);
+        Settings.SetInt(SettingsKeys.Mixed, mixed ? 1 : 0);
     }
 
     public void ControlEffectsON()
     {
         Effects?.SetActive(true);
-        Settings.SetInt("Effects", 1);
+        Settings.SetInt(SettingsKeys.Effects, 1);
     }
 
     public void ControlEffectsOFF()
     {
         Effects?.SetActive(false);
-        Settings.SetInt("Effects", 0);
+        Settings.SetInt(SettingsKeys.Effects, 0);
     }
 
     public void PostProcessON()
     {
         PostProcess?.SetActive(true);
-        Settings.SetInt("PostProcess", 1);
+        Settings.SetInt(SettingsKeys.PostProcess, 1);
     }
 
     /// <summary>Switches post-processing off by deleting its key (no 0 is stored).</summary>
     public void PostProcessOFF()
     {
         PostProcess?.SetActive(false);
-        Settings.DeleteKey("PostProcess");
+        Settings.DeleteKey(SettingsKeys.PostProcess);
     }
 }

@@ -18,7 +18,7 @@ public sealed partial class PlayerScript
     {
         Scores += amount;
         DrawScores();
-        Settings.SetInt("Scores", ScoresWin);
+        Settings.SetInt(SettingsKeys.Scores, ScoresWin);
         SetText(ScoresTable, Blank(ScoresWin));
     }
 
@@ -38,6 +38,11 @@ public sealed partial class PlayerScript
     /// <summary>The level exit: the win with all three keys, otherwise the opening panel again.</summary>
     public void GameEnd()
     {
+        // A won run is won once: the exit touched again after the win (after leaving its replay) banks nothing more.
+        if (BGWIN is { ActiveSelf: true })
+        {
+            return;
+        }
         if (!WhiteKeyGet || !BlueKeyGet || !RedKeyGet)
         {
             StartSequence(StartGameCoroutine());
@@ -53,7 +58,7 @@ public sealed partial class PlayerScript
             model?.SetActive(false);
         }
         ScoresWin += Scores;
-        Settings.SetInt("Scores", ScoresWin);
+        Settings.SetInt(SettingsKeys.Scores, ScoresWin);
         BGWIN?.SetActive(true);
         SetText(ScoresWinText, Blank(Scores));
         Record?.GetComponent<ReplayPlayer>()?.Replay();
@@ -66,7 +71,7 @@ public sealed partial class PlayerScript
     public void goodbye()
     {
         ScoresWin += Scores;
-        Settings.SetInt("Scores", ScoresWin);
+        Settings.SetInt(SettingsKeys.Scores, ScoresWin);
         Host?.Quit();
     }
 

@@ -36,7 +36,7 @@ public sealed partial class PlayerScript
         ScoresWin -= price;
         spawn(trader);
         DrawScores();
-        Settings.SetInt("Scores", ScoresWin);
+        Settings.SetInt(SettingsKeys.Scores, ScoresWin);
         SetText(ScoresTable, Blank(ScoresWin));
     }
 }

@@ -76,9 +76,15 @@ public sealed partial class PlayerScript
     // A model hidden meanwhile still gets its rest pose back.
     private static IEnumerator SwingSequence(SceneObject? model, Swing s)
     {
-        Pose(model, s.SwingRotation, s.SwingPosition);
+        if (!SwingPose(model, swung: true))
+        {
+            Pose(model, s.SwingRotation, s.SwingPosition);
+        }
         yield return Wait.Seconds(0.1f);
-        Pose(model, s.RestRotation, s.RestPosition);
+        if (!SwingPose(model, swung: false))
+        {
+            Pose(model, s.RestRotation, s.RestPosition);
+        }
     }
 
     private static void Pose(SceneObject? model, Vector3 rotation, Vector3? position)

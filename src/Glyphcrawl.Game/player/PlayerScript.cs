@@ -128,23 +128,23 @@ public sealed partial class PlayerScript : Behaviour
         DrawLives();
         Time.TimeScale = 1f;
         StartSequence(StartGameCoroutine());
-        ScoresWin = Settings.GetInt("Scores", 0);
+        ScoresWin = Settings.GetInt(SettingsKeys.Scores, 0);
         if (fpc != null)
         {
-            float sensitivity = Settings.HasKey("Sensivity") ? Settings.GetInt("Sensivity") : 7.0f;
+            float sensitivity = Settings.HasKey(SettingsKeys.Sensivity) ? Settings.GetInt(SettingsKeys.Sensivity) : 7.0f;
             fpc.LookSensitivityX = sensitivity;
             fpc.LookSensitivityY = sensitivity;
         }
-        ApplyStoredControl("Joystick", Joystick);
-        ApplyStoredControl("Touch", Touch);
-        ApplyStoredControl("Mixed", Mixed);
-        Effects?.SetActive(!Settings.HasKey("Effects") || Settings.GetInt("Effects") == 1);
+        ApplyStoredControl(SettingsKeys.Joystick, Joystick);
+        ApplyStoredControl(SettingsKeys.Touch, Touch);
+        ApplyStoredControl(SettingsKeys.Mixed, Mixed);
+        Effects?.SetActive(!Settings.HasKey(SettingsKeys.Effects) || Settings.GetInt(SettingsKeys.Effects) == 1);
         if (ADS?.GetComponent<AdsScript>() is AdsScript ads)
         {
             ads.Enabled = true;
         }
-        PostProcess?.SetActive(Settings.HasKey("PostProcess") && Settings.GetInt("PostProcess") == 1);
-        Host!.SetQualityLevel(Settings.GetInt("Quality", 2), applyExpensiveChanges: true);
+        PostProcess?.SetActive(Settings.HasKey(SettingsKeys.PostProcess) && Settings.GetInt(SettingsKeys.PostProcess) == 1);
+        Host!.SetQualityLevel(Settings.GetInt(SettingsKeys.Quality, 2), applyExpensiveChanges: true);
         ApplyStoredCharacterPass();
         ApplyStoredCaptions();
     }
@@ -169,11 +169,11 @@ public sealed partial class PlayerScript : Behaviour
         {
             return;
         }
-        bool chosen = Settings.HasKey("brondavellshaderPref");
-        SetPass<ASCII>(cam, chosen ? Settings.GetInt("NEWshaderPref") == 1 : false);
-        SetPass<ASCIIRendering>(cam, chosen ? Settings.GetInt("OLDshaderPref") == 1 : true);
-        SetPass<ASCIIShaderMovie>(cam, chosen ? Settings.GetInt("dravmokshaderPref") == 1 : false);
-        SetPass<AsciiArtFx>(cam, chosen ? Settings.GetInt("brondavellshaderPref") == 1 : false);
+        bool chosen = Settings.HasKey(SettingsKeys.brondavellshaderPref);
+        SetPass<ASCII>(cam, chosen ? Settings.GetInt(SettingsKeys.NEWshaderPref) == 1 : false);
+        SetPass<ASCIIRendering>(cam, chosen ? Settings.GetInt(SettingsKeys.OLDshaderPref) == 1 : true);
+        SetPass<ASCIIShaderMovie>(cam, chosen ? Settings.GetInt(SettingsKeys.dravmokshaderPref) == 1 : false);
+        SetPass<AsciiArtFx>(cam, chosen ? Settings.GetInt(SettingsKeys.brondavellshaderPref) == 1 : false);
     }
 
     private static void SetPass<T>(SceneObject cam, bool on)
@@ -190,10 +190,10 @@ public sealed partial class PlayerScript : Behaviour
     {
         bool english;
         bool russian;
-        if (Settings.HasKey("RUS"))
+        if (Settings.HasKey(SettingsKeys.RUS))
         {
-            english = Settings.GetInt("ENG", 0) == 1;
-            russian = Settings.GetInt("RUS") == 1;
+            english = Settings.GetInt(SettingsKeys.ENG, 0) == 1;
+            russian = Settings.GetInt(SettingsKeys.RUS) == 1;
         }
         else
         {
@@ -216,12 +216,12 @@ public sealed partial class PlayerScript : Behaviour
     /// <summary>Shows one info panel pair by the keys; neither variant when no language key is stored.</summary>
     private void ShowInfoPanel(SceneObject? english, SceneObject? russian)
     {
-        if (!Settings.HasKey("ENG") && !Settings.HasKey("RUS"))
+        if (!Settings.HasKey(SettingsKeys.ENG) && !Settings.HasKey(SettingsKeys.RUS))
         {
             return;
         }
-        english?.SetActive(Settings.GetInt("ENG", 0) == 1);
-        russian?.SetActive(Settings.GetInt("RUS", 0) == 1);
+        english?.SetActive(Settings.GetInt(SettingsKeys.ENG, 0) == 1);
+        russian?.SetActive(Settings.GetInt(SettingsKeys.RUS, 0) == 1);
     }
 
     /// <summary>The opening panel: shown for 10 seconds of game time.</summary>
@@ -273,15 +273,15 @@ public sealed partial class PlayerScript : Behaviour
     public void ENGlanguage()
     {
         SetCaptions(english: false, russian: true);
-        Settings.SetInt("ENG", 0);
-        Settings.SetInt("RUS", 1);
+        Settings.SetInt(SettingsKeys.ENG, 0);
+        Settings.SetInt(SettingsKeys.RUS, 1);
     }
 
     /// <summary>Selects English.</summary>
     public void RUSlanguage()
     {
         SetCaptions(english: true, russian: false);
-        Settings.SetInt("ENG", 1);
-        Settings.SetInt("RUS", 0);
+        Settings.SetInt(SettingsKeys.ENG, 1);
+        Settings.SetInt(SettingsKeys.RUS, 0);
     }
 }

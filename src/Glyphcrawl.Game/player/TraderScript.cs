@@ -24,8 +24,8 @@ public sealed class TraderScript : Behaviour
 
     protected override void OnStart()
     {
-        Player = Scene.FindWithTag("Player")?.Transform;
-        Scores = Settings.GetInt("Scores", 0);
+        Player = Scene.FindWithTag(GameTags.Player)?.Transform;
+        Scores = Settings.GetInt(SettingsKeys.Scores, 0);
         DrawScores();
     }
 
@@ -88,7 +88,7 @@ public sealed class TraderScript : Behaviour
 
     protected override void OnContactBegin(Contact contact)
     {
-        if (contact.Other.Name == "Player")
+        if (contact.Other.Name == ObjectNames.Player)
         {
             Trader?.SetActive(true);
         }
@@ -96,7 +96,7 @@ public sealed class TraderScript : Behaviour
 
     protected override void OnContactEnd(Contact contact)
     {
-        if (contact.Other.Name == "Player")
+        if (contact.Other.Name == ObjectNames.Player)
         {
             Trader?.SetActive(false);
         }
@@ -104,7 +104,7 @@ public sealed class TraderScript : Behaviour
 
     protected override void OnTriggerEnd(Collider other)
     {
-        if (other.SceneObject.Name == "Player")
+        if (other.SceneObject.Name == ObjectNames.Player)
         {
             Trader?.SetActive(false);
         }

@@ -38,8 +38,21 @@ public sealed partial class ASCII : Behaviour
         }
     }
 
-    /// <summary>The behaviour activated most recently: the console's entry point for other code.</summary>
-    public static ASCII? Instance;
+    /// <summary>
+    /// The behaviour activated most recently: the console's entry point for other code. Each host keeps
+    /// its own; this names the one of the host at work on the calling thread (<see cref="EngineHost.Current"/>).
+    /// </summary>
+    public static ASCII? Instance
+    {
+        get => For(EngineHost.Current);
+        set
+        {
+            if (EngineHost.Current is { } host)
+            {
+                host.Services.Get<ActiveConsole>().Console = value;
+            }
+        }
+    }
 
     public Material? mat;
     public int charWidth;
@@ -83,9 +96,12 @@ public sealed partial class ASCII : Behaviour
         return chars + new string(chars[^1], 10 - chars.Length);
     }
 
+    /// <summary>The console activated most recently in <paramref name="host"/>, or null.</summary>
+    public static ASCII? For(EngineHost? host) => host?.Services.Find<ActiveConsole>()?.Console;
+
     protected override void OnActivated()
     {
-        Instance = this;
+        Host!.Services.Get<ActiveConsole>().Console = this;
         Setup();
     }
 
@@ -293,5 +309,11 @@ public sealed partial class ASCII : Behaviour
         overlayTexture = tex;
         OverlayRebuilds++;
         mat?.SetTexture("_Overlay", tex);
+    }
+
+    /// <summary>A host's slot for its most recently activated console.</summary>
+    private sealed class ActiveConsole
+    {
+        public ASCII? Console;
     }
 }

@@ -14,21 +14,12 @@ public static class CharacterPasses
     /// <summary>
     /// Adds `ASCII`, `ASCIIRendering`, `ASCIIShaderMovie` and `AsciiArtFx` (all disabled, with their
     /// fonts, glyph strips, shaders and materials), then `SwitchRenderMode` and `Scanlines` (disabled)
-    /// to <paramref name="cameraObject"/>.
+    /// to <paramref name="cameraObject"/>, with the assets and shaders of <paramref name="host"/>.
     /// </summary>
-    public static void Attach(SceneObject cameraObject, GameConfig config)
+    public static void Attach(SceneObject cameraObject, GameConfig config, EngineHost host)
     {
-        EngineHost? host = cameraObject.Scene?.Host;
-        RenderAssets assets = RenderAssets.Load(config.AssetsDirectory, host?.Log);
-        Shader? Find(string name)
-        {
-            if (host != null)
-            {
-                return GameShaders.Find(host, name);
-            }
-            GameShaders.EnsureShared(config.AssetsDirectory);
-            return ShaderLibrary.Shared.Find(name);
-        }
+        RenderAssets assets = RenderAssets.Load(host, config.AssetsDirectory);
+        Shader? Find(string name) => GameShaders.Find(host, name);
 
         cameraObject.AddComponent(new ASCII
         {

@@ -1,3 +1,4 @@
+using Glyphcrawl.Engine.Core;
 using Glyphcrawl.Engine.Rendering;
 
 namespace Glyphcrawl.Game.Render;
@@ -14,9 +15,6 @@ public static class GameShaders
     public const string MovieCells = "Hidden/MovieCells";
     public const string AsciiArt = "Hidden/AsciiArt";
     public const string Lit = ShaderNames.Lit;
-
-    private static readonly object Gate = new();
-    private static string? _sharedAssets;
 
     /// <summary>Every registered name with its vertex file (null: the full-screen quad) and fragment file.</summary>
     public static readonly IReadOnlyList<(string Name, string? Vertex, string Fragment)> Entries = new (string, string?, string)[]
@@ -43,27 +41,27 @@ public static class GameShaders
     /// <summary>A fresh library of the game's shaders.</summary>
     public static ShaderLibrary For(string assetsDirectory) => RegisterAll(new ShaderLibrary(), assetsDirectory);
 
-    /// <summary>The shader <paramref name="name"/> as <paramref name="host"/> finds it (null when it has none).</summary>
-    public static Shader? Find(Glyphcrawl.Engine.Core.EngineHost host, string name)
+    /// <summary>Registers the game's shaders from <paramref name="assetsDirectory"/> in <paramref name="host"/>'s own library.</summary>
+    public static void Register(EngineHost host, string assetsDirectory)
     {
-        EnsureShared();
-        return host.Graphics.FindShader(name);
+        RegisterAll(host.Shaders, assetsDirectory);
+        host.Services.GetOrAdd(_ => new Registered(assetsDirectory));
     }
 
     /// <summary>
-    /// Makes sure the process-wide library (the default of hosts that were given none) holds the game's
-    /// shaders; the first call picks the assets folder.
+    /// The shader <paramref name="name"/> as <paramref name="host"/> finds it (null when it has none). A
+    /// host that was made without the game's defaults gets the game's shaders from the default assets
+    /// folder on first use.
     /// </summary>
-    public static void EnsureShared(string? assetsDirectory = null)
+    public static Shader? Find(EngineHost host, string name)
     {
-        lock (Gate)
+        if (host.Services.Find<Registered>() == null)
         {
-            if (_sharedAssets != null)
-            {
-                return;
-            }
-            _sharedAssets = assetsDirectory ?? Content.GameConfig.DefaultAssetsDirectory();
-            RegisterAll(ShaderLibrary.Shared, _sharedAssets);
+            Register(host, Content.GameConfig.DefaultAssetsDirectory());
         }
+        return host.Graphics.FindShader(name);
     }
+
+    /// <summary>Marks a host whose library holds the game's shaders, and where they were read from.</summary>
+    private sealed record Registered(string AssetsDirectory);
 }

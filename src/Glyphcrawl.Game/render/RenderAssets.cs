@@ -18,9 +18,6 @@ public sealed class RenderAssets
     /// <summary>The ten-glyph ramp of the ASCII pass, dark to bright.</summary>
     public const string LookupRamp = " .:-=+*#%@";
 
-    private static readonly object Gate = new();
-    private static readonly Dictionary<string, RenderAssets> Cache = new(StringComparer.Ordinal);
-
     public Texture2D Font { get; private init; } = null!;
 
     public string Mapping { get; private init; } = string.Empty;
@@ -34,22 +31,12 @@ public sealed class RenderAssets
     /// <summary>True when something was missing and a made-up replacement is in use.</summary>
     public bool UsesFallback { get; private init; }
 
-    /// <summary>The assets of <paramref name="assetsDirectory"/>, read once per process; problems go to <paramref name="log"/>.</summary>
-    public static RenderAssets Load(string assetsDirectory, EngineLog? log)
-    {
-        lock (Gate)
-        {
-            if (Cache.TryGetValue(assetsDirectory, out RenderAssets? a))
-            {
-                return a;
-            }
-            a = Read(assetsDirectory, log);
-            Cache[assetsDirectory] = a;
-            return a;
-        }
-    }
+    /// <summary>The assets of <paramref name="assetsDirectory"/> for <paramref name="host"/>, read once per host; problems go to its log.</summary>
+    public static RenderAssets Load(EngineHost host, string assetsDirectory) =>
+        host.Services.Get<Cache>().Get(assetsDirectory, host.Log);
 
-    private static RenderAssets Read(string dir, EngineLog? log)
+    /// <summary>Reads the assets of <paramref name="dir"/> afresh; problems go to <paramref name="log"/>.</summary>
+    public static RenderAssets Read(string dir, EngineLog? log)
     {
         bool fallback = false;
         Texture2D? font = TryPng(Path.Combine(dir, FontFile), log);
@@ -139,6 +126,25 @@ public sealed class RenderAssets
         }
         font.Apply();
         return (font, string.Join('\n', lines));
+    }
+
+    /// <summary>A host's assets by folder: the font images are read once, whatever the scene loads.</summary>
+    private sealed class Cache
+    {
+        private readonly Dictionary<string, RenderAssets> _byFolder = new(StringComparer.Ordinal);
+
+        public RenderAssets Get(string folder, EngineLog log)
+        {
+            lock (_byFolder)
+            {
+                if (!_byFolder.TryGetValue(folder, out RenderAssets? a))
+                {
+                    a = Read(folder, log);
+                    _byFolder[folder] = a;
+                }
+                return a;
+            }
+        }
     }
 
     private static Texture2D FallbackStrip(int count, int size)

@@ -16,7 +16,7 @@ public static class RenderTestScene
     /// <summary>Builds the room into <paramref name="scene"/>; returns the camera object (tagged "MainCamera").</summary>
     public static SceneObject Build(Scene scene, bool withTorchBehaviours = true)
     {
-        SceneObject cam = scene.Create("Main Camera", "MainCamera");
+        SceneObject cam = scene.Create(ObjectNames.MainCamera, GameTags.MainCamera);
         cam.Transform.LocalPosition = new Vector3(0, 1.7f, -5.2f);
         cam.Transform.LocalEulerAngles = new Vector3(12, 0, 0);
         cam.AddComponent(new Camera { FieldOfView = 65, BackgroundColor = new Color(0.03f, 0.03f, 0.05f, 1) });
@@ -59,7 +59,7 @@ public static class RenderTestScene
     public static SceneObject BuildWithPasses(Scene scene, GameConfig config)
     {
         SceneObject cam = Build(scene);
-        CharacterPasses.Attach(cam, config);
+        CharacterPasses.Attach(cam, config, scene.Host);
         return cam;
     }
 

@@ -18,7 +18,7 @@ public sealed class LevelErrorScreen : Behaviour
 
     public static void Build(Scene scene, string message)
     {
-        SceneObject cam = scene.Create("Main Camera", "MainCamera");
+        SceneObject cam = scene.Create(ObjectNames.MainCamera, GameTags.MainCamera);
         cam.AddComponent(new Camera { BackgroundColor = new Color(0.05f, 0.02f, 0.02f) });
         SceneObject screen = scene.Create("LevelError");
         screen.AddComponent(new TextLabel { Text = "The dungeon could not be built", Position = new Vector2(0.1f, 0.3f), Size = new Vector2(0.8f, 0.08f), FontSize = 0.06f, Align = TextAlign.Center, Color = new Color(1f, 0.4f, 0.3f) });

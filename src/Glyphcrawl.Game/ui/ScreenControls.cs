@@ -19,7 +19,15 @@ public sealed class ScreenControls : Behaviour
 
     public bool Paused { get; private set; }
 
-    protected override void OnStart() => Input.PointerDrivesLook = Input.PointerCaptured;
+    protected override void OnStart()
+    {
+        Input.PointerDrivesLook = Input.PointerCaptured;
+        // A continue leaves the game standing still: the pause panel says how to play on.
+        if (Player != null)
+        {
+            Player.Continued += Pause;
+        }
+    }
 
     protected override void OnFrame()
     {
@@ -59,10 +67,23 @@ public sealed class ScreenControls : Behaviour
             hit.Click();
             return;
         }
-        if (!Paused && Time.TimeScale > 0)
+        if (!Paused && Time.TimeScale > 0 && !OnSlider(at))
         {
             Input.PointerCaptured = true;
         }
+    }
+
+    /// <summary>A click on a slider is the slider's own (the replay's position), not a click to look round.</summary>
+    private bool OnSlider(Vector2 at)
+    {
+        foreach (Widget w in Scene.Registered<Widget>())
+        {
+            if (w is Slider s && s.Visible && Replay.ReplayViewer.OnSlider(s, at))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>The trader's shop panel is up (every trader opens the same one).</summary>

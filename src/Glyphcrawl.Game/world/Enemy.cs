@@ -30,7 +30,7 @@ public sealed class Enemy : Behaviour
 
     protected override void OnStart()
     {
-        Player = Scene.FindWithTag("Player");
+        Player = Scene.FindWithTag(GameTags.Player);
         Lives = Random.Range(10, 50);
         Rigidbody = GetComponent<Rigidbody>();
         playerscript = Player?.GetComponent<PlayerScript>();
@@ -59,6 +59,8 @@ public sealed class Enemy : Behaviour
 
     public void Hit()
     {
+        // Measured now: a tap can arrive before the first frame step has measured anything.
+        distance = Player != null ? Vector3.Distance(Transform.Position, Player.Transform.Position) : float.PositiveInfinity;
         if (distance >= maxAllowedDistance)
         {
             return;
@@ -74,6 +76,7 @@ public sealed class Enemy : Behaviour
         {
             EnemyDestroy();
             playerscript.AddScore();
+            RunTally.Of(SceneObject.Scene)?.AddKill();
         }
     }
 
@@ -81,12 +84,12 @@ public sealed class Enemy : Behaviour
 
     protected override void OnContactBegin(Contact contact)
     {
-        if (contact.Other.Name == "Player")
+        if (contact.Other.Name == ObjectNames.Player)
         {
             Rigidbody?.AddRelativeForce(new Vector3(0, thrust + 15, -20), ForceMode.Impulse);
             StartSequence(TimeCoroutine());
         }
-        if (contact.Other.Name == "GAMEOVER")
+        if (contact.Other.Name == ObjectNames.GAMEOVER)
         {
             Destroy(SceneObject);
         }

@@ -9,11 +9,11 @@ public sealed class CoinScript : Behaviour
 {
     public SceneObject? Player;
 
-    protected override void OnStart() => Player = Scene.Find("Player");
+    protected override void OnStart() => Player = Scene.Find(ObjectNames.Player);
 
     protected override void OnContactBegin(Contact contact)
     {
-        if (contact.Other.Tag != "Player")
+        if (contact.Other.Tag != GameTags.Player)
         {
             return;
         }
@@ -29,7 +29,7 @@ public sealed class ArmorScript : Behaviour
 {
     protected override void OnContactBegin(Contact contact)
     {
-        if (contact.Other.Tag == "Player")
+        if (contact.Other.Tag == GameTags.Player)
         {
             Destroy(SceneObject);
         }
@@ -41,7 +41,7 @@ public sealed class PickupWeapons : Behaviour
 {
     protected override void OnContactBegin(Contact contact)
     {
-        if (contact.Other.Tag == "Player")
+        if (contact.Other.Tag == GameTags.Player)
         {
             Destroy(SceneObject);
         }
@@ -53,7 +53,7 @@ public sealed class DestroyObject : Behaviour
 {
     protected override void OnContactBegin(Contact contact)
     {
-        if (contact.Other.Name == "GAMEOVER")
+        if (contact.Other.Name == ObjectNames.GAMEOVER)
         {
             Destroy(SceneObject);
         }
@@ -67,7 +67,7 @@ public sealed class GravityWare : Behaviour
 
     protected override void OnContactBegin(Contact contact)
     {
-        if (contact.Other.Tag != "Player")
+        if (contact.Other.Tag != GameTags.Player)
         {
             return;
         }

@@ -102,4 +102,65 @@ public class EngineRandomTests
         uint[] expected = { 0xa15c02b7, 0x7b47f409, 0xba1d3330, 0x83d2f293, 0xbfa4784b, 0xcbed606e };
         Assert.Equal(expected, expected.Select(_ => g.NextUInt()).ToArray());
     }
+
+    [Fact]
+    public void A_bound_above_two_to_the_31_turns_away_the_low_outputs_and_draws_again()
+    {
+        // For a bound of 2^31 + 1, 2^32 mod bound = 2^31 - 1: every output below it is turned away.
+        const uint bound = (1u << 31) + 1;
+        const uint threshold = (1u << 31) - 1;
+        for (ulong seed = 0; seed < 20; seed++)
+        {
+            var raw = new Pcg32(seed);
+            var drawn = new Pcg32(seed);
+            var outputs = new List<uint> { raw.NextUInt() };
+            while (outputs[^1] < threshold)
+            {
+                outputs.Add(raw.NextUInt());
+            }
+            Assert.Equal(outputs[^1] % bound, drawn.NextBelow(bound));
+            // The draw took exactly the outputs up to the first one kept: both generators are in step again.
+            Assert.Equal(raw.NextUInt(), drawn.NextUInt());
+            if (outputs.Count > 1)
+            {
+                return;
+            }
+        }
+        Assert.Fail("no seed of the first twenty started with an output to turn away");
+    }
+
+    [Fact]
+    public void Large_bounds_give_every_value_equally_often()
+    {
+        // With a bound of 3 × 2^30 a plain modulo gives the lowest third twice as often (one half of the
+        // draws instead of one third); rejection brings it back to a third.
+        const uint bound = 3u << 30;
+        var g = new Pcg32(2024);
+        int low = 0;
+        const int draws = 30_000;
+        for (int i = 0; i < draws; i++)
+        {
+            uint v = g.NextBelow(bound);
+            Assert.True(v < bound);
+            low += v < (1u << 30) ? 1 : 0;
+        }
+        Assert.InRange(low / (double)draws, 0.32, 0.347);
+    }
+
+    [Fact]
+    public void A_bound_of_zero_or_one_gives_zero_and_takes_one_output_while_the_engine_range_of_one_value_takes_none()
+    {
+        var g = new Pcg32(5);
+        var twin = new Pcg32(5);
+        Assert.Equal(0u, g.NextBelow(0));
+        Assert.Equal(0u, g.NextBelow(1));
+        twin.NextUInt();
+        twin.NextUInt();
+        Assert.Equal(twin.NextUInt(), g.NextUInt());
+
+        var r = new EngineRandom(8);
+        var same = new EngineRandom(8);
+        Assert.Equal(3, r.Range(3, 4));
+        Assert.Equal(same.Range(0, 1000), r.Range(0, 1000));
+    }
 }

@@ -172,4 +172,26 @@ public class FrameOrderTests
         Assert.DoesNotContain("physics", Probe.Moments(journal, "A"));
         Assert.Equal(60, Probe.Moments(journal, "A").Count(m => m == "frame"));
     }
+
+    [Fact]
+    public void A_frame_owing_more_than_the_step_cap_runs_the_cap_drops_the_rest_and_says_so_once()
+    {
+        using TestHost t = new(frameTime: 0.1f);
+        var journal = new Journal();
+        t.Load(s => s.Create("A").AddComponent(new Probe { Journal = journal }));
+        t.Step(3); // five steps a frame: within the cap
+        Assert.DoesNotContain(t.LogLines, l => l.Contains("Running slowly", StringComparison.Ordinal));
+        Assert.Equal(0, t.Host.Clock.DroppedPhysicsTime);
+
+        journal.Clear();
+        t.FrameTime = 0.5f; // twenty-five steps owed a frame, ten run
+        t.Step(3);
+        Assert.Equal(30, Probe.Moments(journal, "A").Count(m => m == "physics"));
+        Assert.Equal(3 * 0.3, t.Host.Clock.DroppedPhysicsTime, 4);
+        string line = Assert.Single(t.LogLines, l => l.Contains("Running slowly", StringComparison.Ordinal));
+        Assert.Contains("0.3 s", line, StringComparison.Ordinal);
+
+        // Game time itself is not lost: only the simulation skips it.
+        Assert.Equal(0.3f + 1.5f, t.Host.Clock.Time, 4);
+    }
 }

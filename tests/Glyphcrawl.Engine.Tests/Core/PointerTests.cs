@@ -64,4 +64,26 @@ public class PointerTests
         t.Step(5);
         Assert.Empty(chest.Seen);
     }
+
+    [Theory]
+    [InlineData(true, new[] { "press@2", "release@5" })]
+    [InlineData(false, new string[0])]
+    public void A_bound_gamepad_button_presses_through_the_middle_of_the_view_wherever_the_pointer_is(bool bound, string[] expected)
+    {
+        using TestHost t = Room(out Tappable chest);
+        if (bound)
+        {
+            t.Host.Input.PressPadButton = Glyphcrawl.Engine.Input.PadButton.South;
+        }
+        for (long f = 2; f <= 4; f++)
+        {
+            t.Input.At(f, r =>
+            {
+                r.PointerPosition = new Vector2(5, 5);
+                r.PadHeld.Add(Glyphcrawl.Engine.Input.PadButton.South);
+            });
+        }
+        t.Step(7);
+        Assert.Equal(expected, chest.Seen);
+    }
 }

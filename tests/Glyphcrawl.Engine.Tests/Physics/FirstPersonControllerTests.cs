@@ -239,4 +239,29 @@ public class FirstPersonControllerTests
         Assert.InRange(pos.Z, 2.8f, 3.1f);
         Assert.InRange(pos.Y, 0f, 0.05f);
     }
+
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(60f)]
+    public void In_a_physics_world_of_another_kind_walls_stop_the_player_and_the_floor_holds_him(float runSpeed)
+    {
+        // A floor at height 0 and a wall whose face stands at z = 1.5; the walker starts 1.5 m in front of it.
+        var world = new PlaneWorld().Solid(Vector3.UnitY, 0f).Solid(-Vector3.UnitZ, -1.5f);
+        using var t = new TestHost(new HostOptions { Physics = _ => world });
+        t.Load(s =>
+        {
+            SceneObject p = s.Create("Walker");
+            p.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+            p.AddComponent(new CharacterController { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
+            p.AddComponent(new FirstPersonController { RunSpeed = runSpeed });
+        });
+        t.Input.Held.KeysHeld.Add(Key.W);
+        t.StepSeconds(2f);
+        SceneObject walker = t.Scene.Find("Walker")!;
+        Vector3 pos = walker.Transform.Position;
+        Assert.InRange(pos.Z, 1.5f - 0.4f - 0.05f, 1.5f - 0.4f + 0.001f);
+        Assert.InRange(pos.Y, 0f, 0.05f);
+        Assert.True(walker.GetComponent<CharacterController>()!.IsGrounded);
+        Assert.True(world.Queries > 0);
+    }
 }

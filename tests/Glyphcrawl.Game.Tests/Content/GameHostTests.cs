@@ -9,8 +9,10 @@ public class GameHostTests
     public void The_game_defaults_keep_every_option_the_caller_set()
     {
         var lines = new List<string>();
+        EngineHost? setUp = null;
         HostOptions given = new()
         {
+            Setup = h => setUp = h,
             LogListener = (_, line) => lines.Add(line),
             LogToStandardError = false,
             RngSeed = 42,
@@ -19,12 +21,13 @@ public class GameHostTests
         };
         HostOptions filled = GameHost.WithGameDefaults(given, new GameConfig());
         Assert.NotNull(filled.Physics);
-        Assert.NotNull(filled.HeadlessShaders);
 
         using var host = new EngineHost(filled);
         host.Log.Info("hello from the test");
         Assert.Contains("hello from the test", lines);
         Assert.Equal(42, host.Random.Seed);
         Assert.Equal(640, host.ScreenWidth);
+        Assert.True(host.Shaders.Contains(Glyphcrawl.Game.Render.GameShaders.Ascii));
+        Assert.Same(host, setUp);
     }
 }

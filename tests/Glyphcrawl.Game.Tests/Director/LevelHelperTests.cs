@@ -8,7 +8,7 @@ namespace Glyphcrawl.Game.Tests.Director;
 public sealed class LevelHelperTests
 {
     [Fact]
-    public void LevelRotationTurnsTheCurrentLevelATenthOfADegreePerFrame()
+    public void LevelRotation_turns_the_current_level_a_tenth_of_a_degree_per_frame()
     {
         using var host = new TestHost();
         host.Load(scene =>
@@ -29,7 +29,7 @@ public sealed class LevelHelperTests
     }
 
     [Fact]
-    public void SpawnRandomObjectsPlacesOneOfItsTemplatesAtTheSpawnPointUnderTheParent()
+    public void SpawnRandomObjects_places_one_of_its_templates_at_the_spawn_point_under_the_parent()
     {
         var templates = new List<SceneObject?> { new SceneObject("Barrel"), new SceneObject("Crate"), new SceneObject("Book") };
         var chosen = new HashSet<string>();
@@ -56,7 +56,7 @@ public sealed class LevelHelperTests
     }
 
     [Fact]
-    public void SpawnRandomObjectsWithAnEmptyListPlacesNothing()
+    public void SpawnRandomObjects_with_an_empty_list_places_nothing()
     {
         using var host = new TestHost();
         host.Load(scene =>

@@ -5,7 +5,6 @@ using static Glyphcrawl.Game.Tests.LevelGen.LevelFixtures;
 namespace Glyphcrawl.Game.Tests.LevelGen;
 
 /// <summary>The game's own level template, loaded from the assets.</summary>
-[Collection(RandomServiceCollection.Name)]
 public sealed class GameLevelTests
 {
     private static readonly string[] Needed = { "KeyWhite", "KeyBlue", "KeyRed", "GameEnd" };
@@ -15,42 +14,62 @@ public sealed class GameLevelTests
     [Fact]
     public void Every_level_holds_the_three_keys_and_the_exit_within_reach_on_foot_from_the_start()
     {
-        SceneObject template = Template();
-        var failures = new List<string>();
-        int sectionsTotal = 0;
-        var templatesSeen = new HashSet<string>();
-        for (int seed = 1; seed <= 1000; seed++)
-        {
-            using BuiltLevel built = LevelTool.Build(template, seed);
-            sectionsTotal += built.Report.Sections.Count;
-            templatesSeen.UnionWith(built.Report.Sections.Select(s => s.Template));
-            var placed = built.Report.Sections.Select(s => s.Object).ToList();
-            var objects = placed.SelectMany(p => p.Descendants()).Where(o => !o.IsDestroyed).ToList();
-            SceneObject start = placed[0].FindChild("PlayerStart") ?? throw new InvalidOperationException("no start");
-            var walk = new Walkability(built.Level);
-            if (!walk.FloodFrom(start.Transform.Position))
+        const int Seeds = 1000;
+        var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+        var templatesSeen = new System.Collections.Concurrent.ConcurrentDictionary<string, bool>();
+        long sectionsTotal = 0;
+        // Each worker builds from its own copy of the template and draws from a random service of its
+        // own, so the seeds run side by side and each builds exactly the level it builds alone.
+        Parallel.For(
+            1,
+            Seeds + 1,
+            () => (Template: Template(), Isolation: LevelGenerator.Scripts.Helpers.RandomService.Isolate()),
+            (seed, _, worker) =>
             {
-                failures.Add($"seed {seed}: cannot stand at the start");
-                continue;
-            }
-            foreach (string needed in Needed)
-            {
-                var found = objects.Where(o => o.Name == needed || o.Tag == needed).ToList();
-                if (found.Count != 1)
-                {
-                    failures.Add($"seed {seed}: {found.Count} × {needed}");
-                }
-                else if (!walk.CanReach(found[0].Transform.Position))
-                {
-                    failures.Add($"seed {seed}: {needed} out of reach");
-                }
-            }
-            Assert.Empty(built.Report.OpenExits);
-        }
-        Assert.True(failures.Count == 0, string.Join("\n", failures.Take(20)));
+                int sections = CheckLevel(worker.Template, seed, failures, templatesSeen);
+                Interlocked.Add(ref sectionsTotal, sections);
+                return worker;
+            },
+            worker => worker.Isolation.Dispose());
+        Assert.True(failures.IsEmpty, string.Join("\n", failures.Order().Take(20)));
         // Levels vary and use the whole set of pieces.
-        Assert.True(sectionsTotal / 1000.0 > 30, $"{sectionsTotal / 1000.0} sections a level");
+        Assert.True(sectionsTotal / (double)Seeds > 30, $"{sectionsTotal / (double)Seeds} sections a level");
         Assert.Equal(Template().GetComponent<LevelGenerator.Scripts.LevelGenerator>()!.Sections.Count, templatesSeen.Count);
+    }
+
+    private static int CheckLevel(SceneObject template, int seed, System.Collections.Concurrent.ConcurrentBag<string> failures, System.Collections.Concurrent.ConcurrentDictionary<string, bool> templatesSeen)
+    {
+        using BuiltLevel built = LevelTool.Build(template, seed);
+        foreach (var s in built.Report.Sections)
+        {
+            templatesSeen.TryAdd(s.Template, true);
+        }
+        var placed = built.Report.Sections.Select(s => s.Object).ToList();
+        var objects = placed.SelectMany(p => p.Descendants()).Where(o => !o.IsDestroyed).ToList();
+        SceneObject start = placed[0].FindChild("PlayerStart") ?? throw new InvalidOperationException("no start");
+        var walk = new Walkability(built.Level);
+        if (!walk.FloodFrom(start.Transform.Position))
+        {
+            failures.Add($"seed {seed}: cannot stand at the start");
+            return built.Report.Sections.Count;
+        }
+        foreach (string needed in Needed)
+        {
+            var found = objects.Where(o => o.Name == needed || o.Tag == needed).ToList();
+            if (found.Count != 1)
+            {
+                failures.Add($"seed {seed}: {found.Count} × {needed}");
+            }
+            else if (!walk.CanReach(found[0].Transform.Position))
+            {
+                failures.Add($"seed {seed}: {needed} out of reach");
+            }
+        }
+        if (built.Report.OpenExits.Count > 0)
+        {
+            failures.Add($"seed {seed}: {built.Report.OpenExits.Count} exits left open");
+        }
+        return built.Report.Sections.Count;
     }
 
     [Fact]
@@ -83,7 +102,7 @@ public sealed class GameLevelTests
         Assert.Equal(Build(1234), Build(1234));
         Assert.NotEqual(Build(1234), Build(1235));
 
-        lock (LevelGenerator.Scripts.Helpers.RandomService.SyncRoot)
+        using (LevelGenerator.Scripts.Helpers.RandomService.Isolate())
         {
             LevelGenerator.Scripts.Helpers.RandomService.SetSeed(777);
             using BuiltLevel first = LevelTool.Build(template, 0);

@@ -284,16 +284,27 @@ public sealed class GeneratorTests
     [Fact]
     public void The_grid_index_gives_exactly_the_levels_of_the_plain_scan()
     {
-        var template = Glyphcrawl.Game.Levelgen.LevelAssets.LoadLevelTemplate(AssetsPath.Directory, Glyphcrawl.Game.Levelgen.LevelPrefabs.Placeholders());
         int overlaps = 0;
-        for (int seed = 1; seed <= 150; seed++)
-        {
-            string plain = Build(template, seed, g => g.UseObstacleIndex = false, out int o);
-            overlaps += o;
-            Assert.Equal(plain, Build(template, seed, g => g.UseObstacleIndex = true, out _));
-            Assert.Equal(plain, Build(template, seed, g => g.ObstacleCellSize = 0.5f, out _));
-            Assert.Equal(plain, Build(template, seed, g => g.ObstacleCellSize = 1000f, out _));
-        }
+        var differing = new System.Collections.Concurrent.ConcurrentBag<int>();
+        // Seeds side by side, each worker with its own template copy and its own random service.
+        Parallel.For(
+            1,
+            151,
+            () => (Template: Glyphcrawl.Game.Levelgen.LevelAssets.LoadLevelTemplate(AssetsPath.Directory, Glyphcrawl.Game.Levelgen.LevelPrefabs.Placeholders()), Isolation: RandomService.Isolate()),
+            (seed, loop, worker) =>
+            {
+                string plain = Build(worker.Template, seed, g => g.UseObstacleIndex = false, out int o);
+                Interlocked.Add(ref overlaps, o);
+                if (plain != Build(worker.Template, seed, g => g.UseObstacleIndex = true, out int _)
+                    || plain != Build(worker.Template, seed, g => g.ObstacleCellSize = 0.5f, out int _)
+                    || plain != Build(worker.Template, seed, g => g.ObstacleCellSize = 1000f, out int _))
+                {
+                    differing.Add(seed);
+                }
+                return worker;
+            },
+            worker => worker.Isolation.Dispose());
+        Assert.Empty(differing);
         // The seeds exercise the test: many candidates were turned away.
         Assert.True(overlaps > 150, $"only {overlaps} rejections");
     }

@@ -7,12 +7,17 @@ namespace Glyphcrawl.Game.Tests.LevelGen;
 public sealed class RandomServiceTests
 {
     [Fact]
-    public void The_generator_reproduces_the_published_reference_sequence()
+    public void The_service_draws_the_published_reference_sequence_of_the_engine_generator()
     {
-        // Output of the reference PCG32 (XSH-RR) demo, seeded with 42 on stream 54.
-        var rng = new SeededRandom(42UL, 54UL);
+        // Output of the reference PCG32 (XSH-RR) demo, seeded with 42 on stream 54; over the widest
+        // range a draw is the raw output moved down by 2^31 (only an output of 2^32 - 1 is turned away).
         uint[] expected = { 0xa15c02b7, 0x7b47f409, 0xba1d3330, 0x83d2f293, 0xbfa4784b, 0xcbed606e };
-        Assert.Equal(expected, expected.Select(_ => rng.NextUInt()).ToArray());
+        lock (RandomService.SyncRoot)
+        {
+            RandomService.SetSeed(42);
+            uint[] drawn = expected.Select(_ => (uint)(RandomService.GetRandom(int.MinValue, int.MaxValue) - (long)int.MinValue)).ToArray();
+            Assert.Equal(expected, drawn);
+        }
     }
 
     [Fact]
@@ -27,7 +32,7 @@ public sealed class RandomServiceTests
             Assert.Equal(new[] { 83, 97, 24, 55, 55, 66, 85, 45 }, draws);
             RandomService.SetSeed(-1);
             Assert.Equal(-1, RandomService.Seed);
-            Assert.Equal(new SeededRandom(uint.MaxValue, 54).NextBelow(1000), (uint)RandomService.GetRandom(0, 1000));
+            Assert.Equal(new Glyphcrawl.Engine.Core.Pcg32(-1).NextBelow(1000), (uint)RandomService.GetRandom(0, 1000));
         }
     }
 
@@ -81,5 +86,53 @@ public sealed class RandomServiceTests
             Assert.Equal(before + 1, RandomService.Draws);
             Assert.Throws<InvalidOperationException>(() => Array.Empty<int>().PickOne());
         }
+    }
+
+    [Fact]
+    public void An_isolated_thread_draws_its_own_sequence_and_leaves_the_shared_service_where_it_was()
+    {
+        int[] reference = { 83, 97, 24, 55, 55, 66, 85, 45 };
+        RandomService.SetSeed(5);
+        int[] shared = { RandomService.GetRandom(0, 1000), RandomService.GetRandom(0, 1000) };
+        RandomService.SetSeed(5);
+        Assert.Equal(shared[0], RandomService.GetRandom(0, 1000));
+        long drawsBefore = RandomService.Draws;
+
+        // Two isolated threads draw from the same seed at once, step by step in turn: each sees the
+        // whole sequence of that seed, as if it were alone.
+        using var turn = new Barrier(2);
+        var results = new int[2][];
+        int[] Worker()
+        {
+            using (RandomService.Isolate())
+            {
+                RandomService.SetSeed(42);
+                var got = new int[8];
+                for (int i = 0; i < got.Length; i++)
+                {
+                    turn.SignalAndWait();
+                    got[i] = RandomService.GetRandom(0, 100);
+                }
+                return got;
+            }
+        }
+        Thread[] threads = { new(() => results[0] = Worker()), new(() => results[1] = Worker()) };
+        foreach (Thread t in threads)
+        {
+            t.Start();
+        }
+        Assert.All(threads, t => Assert.True(t.Join(TimeSpan.FromSeconds(30))));
+        Assert.Equal(reference, results[0]);
+        Assert.Equal(reference, results[1]);
+
+        using (RandomService.Isolate())
+        {
+            RandomService.SetSeed(42);
+            Assert.Equal(reference, Enumerable.Range(0, 8).Select(_ => RandomService.GetRandom(0, 100)));
+            Assert.Equal(8, RandomService.Draws);
+        }
+        Assert.Equal(5, RandomService.Seed);
+        Assert.Equal(drawsBefore, RandomService.Draws);
+        Assert.Equal(shared[1], RandomService.GetRandom(0, 1000));
     }
 }

@@ -20,14 +20,21 @@ internal sealed class Walkability
     private const float Radius = 0.3f;
     private const float Height = 1.8f;
 
-    private readonly Dictionary<(int X, int Z), List<Surface>> _cells = new();
-    private readonly HashSet<(int X, int Z, int Surface)> _reached = new();
+    // A flat grid over the level's footprint; each cell heads a chain of the surfaces found in it.
+    private readonly int _x0;
+    private readonly int _z0;
+    private readonly int _width;
+    private readonly int _depth;
+    private readonly int[] _first;
+    private readonly List<Surface> _surfaces = new();
+    private bool[] _reached = Array.Empty<bool>();
 
-    private sealed class Surface(float height)
+    private struct Surface
     {
-        public float Height { get; } = height;
-
-        public bool Blocked { get; set; }
+        public float Height;
+        public bool Blocked;
+        public int Cell;
+        public int Next;
     }
 
     public Walkability(SceneObject level)
@@ -40,66 +47,81 @@ internal sealed class Walkability
                 boxes.Add(c.WorldBounds);
             }
         }
+        int x0 = int.MaxValue, x1 = int.MinValue, z0 = int.MaxValue, z1 = int.MinValue;
         foreach (Box b in boxes)
         {
-            ForCells(b.Min.X, b.Max.X, b.Min.Z, b.Max.Z, key =>
+            x0 = Math.Min(x0, (int)MathF.Floor(b.Min.X / Cell) - 1);
+            x1 = Math.Max(x1, (int)MathF.Ceiling(b.Max.X / Cell) + 1);
+            z0 = Math.Min(z0, (int)MathF.Floor(b.Min.Z / Cell) - 1);
+            z1 = Math.Max(z1, (int)MathF.Ceiling(b.Max.Z / Cell) + 1);
+        }
+        if (boxes.Count == 0)
+        {
+            x0 = x1 = z0 = z1 = 0;
+        }
+        _x0 = x0;
+        _z0 = z0;
+        _width = x1 - x0 + 1;
+        _depth = z1 - z0 + 1;
+        _first = new int[_width * _depth];
+        Array.Fill(_first, -1);
+        foreach (Box b in boxes)
+        {
+            Cells(b.Min.X, b.Max.X, b.Min.Z, b.Max.Z, out int a, out int bx, out int c, out int d);
+            for (int x = a; x <= bx; x++)
             {
-                if (!_cells.TryGetValue(key, out List<Surface>? list))
+                for (int z = c; z <= d; z++)
                 {
-                    list = new List<Surface>(2);
-                    _cells[key] = list;
+                    AddSurface(x, z, b.Max.Y);
                 }
-                if (!list.Any(s => MathF.Abs(s.Height - b.Max.Y) < 0.01f))
-                {
-                    list.Add(new Surface(b.Max.Y));
-                }
-            });
+            }
         }
         foreach (Box b in boxes)
         {
-            ForCells(b.Min.X - Radius, b.Max.X + Radius, b.Min.Z - Radius, b.Max.Z + Radius, key =>
+            Cells(b.Min.X - Radius, b.Max.X + Radius, b.Min.Z - Radius, b.Max.Z + Radius, out int a, out int bx, out int c, out int d);
+            for (int x = a; x <= bx; x++)
             {
-                if (_cells.TryGetValue(key, out List<Surface>? list))
+                for (int z = c; z <= d; z++)
                 {
-                    foreach (Surface s in list)
+                    for (int s = FirstAt(x, z); s >= 0; s = _surfaces[s].Next)
                     {
-                        if (b.Max.Y > s.Height + Step && b.Min.Y < s.Height + Height)
+                        Surface surface = _surfaces[s];
+                        if (b.Max.Y > surface.Height + Step && b.Min.Y < surface.Height + Height)
                         {
-                            s.Blocked = true;
+                            surface.Blocked = true;
+                            _surfaces[s] = surface;
                         }
                     }
                 }
-            });
+            }
         }
     }
-
-    public int ReachedCount => _reached.Count;
 
     /// <summary>Floods from the standing place under <paramref name="start"/>; false when nothing can be stood on there.</summary>
     public bool FloodFrom(Vector3 start)
     {
-        (int X, int Z) key = Key(start.X, start.Z);
-        int index = Highest(key, start.Y + Step);
-        if (index < 0)
+        (int sx, int sz) = Key(start.X, start.Z);
+        int first = Highest(sx, sz, start.Y + Step);
+        if (first < 0)
         {
             return false;
         }
-        var queue = new Queue<(int X, int Z, int Surface)>();
-        queue.Enqueue((key.X, key.Z, index));
-        _reached.Add((key.X, key.Z, index));
+        if (_reached.Length != _surfaces.Count)
+        {
+            _reached = new bool[_surfaces.Count];
+        }
+        var queue = new Queue<int>();
+        queue.Enqueue(first);
+        _reached[first] = true;
         while (queue.Count > 0)
         {
-            (int x, int z, int si) = queue.Dequeue();
-            float h = _cells[(x, z)][si].Height;
-            foreach ((int dx, int dz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
-            {
-                (int X, int Z) n = (x + dx, z + dz);
-                int ni = Highest(n, h + Step);
-                if (ni >= 0 && _reached.Add((n.X, n.Z, ni)))
-                {
-                    queue.Enqueue((n.X, n.Z, ni));
-                }
-            }
+            Surface here = _surfaces[queue.Dequeue()];
+            int x = here.Cell % _width + _x0;
+            int z = here.Cell / _width + _z0;
+            Visit(x + 1, z, here.Height, queue);
+            Visit(x - 1, z, here.Height, queue);
+            Visit(x, z + 1, here.Height, queue);
+            Visit(x, z - 1, here.Height, queue);
         }
         return true;
     }
@@ -107,24 +129,20 @@ internal sealed class Walkability
     /// <summary>True when a reached standing place lies within <paramref name="reach"/> metres across and one metre up or down of <paramref name="p"/>.</summary>
     public bool CanReach(Vector3 p, float reach = 0.7f)
     {
-        (int X, int Z) c = Key(p.X, p.Z);
+        (int cx, int cz) = Key(p.X, p.Z);
         int r = (int)MathF.Ceiling(reach / Cell);
-        for (int x = c.X - r; x <= c.X + r; x++)
+        for (int x = cx - r; x <= cx + r; x++)
         {
-            for (int z = c.Z - r; z <= c.Z + r; z++)
+            for (int z = cz - r; z <= cz + r; z++)
             {
-                if (!_cells.TryGetValue((x, z), out List<Surface>? list))
-                {
-                    continue;
-                }
                 var centre = new Vector2((x + 0.5f) * Cell, (z + 0.5f) * Cell);
                 if (Vector2.Distance(centre, new Vector2(p.X, p.Z)) > reach)
                 {
                     continue;
                 }
-                for (int i = 0; i < list.Count; i++)
+                for (int s = FirstAt(x, z); s >= 0; s = _surfaces[s].Next)
                 {
-                    if (_reached.Contains((x, z, i)) && MathF.Abs(list[i].Height - p.Y) <= 1f)
+                    if (s < _reached.Length && _reached[s] && MathF.Abs(_surfaces[s].Height - p.Y) <= 1f)
                     {
                         return true;
                     }
@@ -134,36 +152,70 @@ internal sealed class Walkability
         return false;
     }
 
-    private int Highest((int X, int Z) key, float atMost)
+    private void Visit(int x, int z, float from, Queue<int> queue)
     {
-        if (!_cells.TryGetValue(key, out List<Surface>? list))
+        int n = Highest(x, z, from + Step);
+        if (n >= 0 && !_reached[n])
         {
-            return -1;
+            _reached[n] = true;
+            queue.Enqueue(n);
         }
-        int best = -1;
-        for (int i = 0; i < list.Count; i++)
+    }
+
+    private void AddSurface(int x, int z, float height)
+    {
+        int cell = (z - _z0) * _width + (x - _x0);
+        int last = -1;
+        for (int s = _first[cell]; s >= 0; s = _surfaces[s].Next)
         {
-            if (list[i].Height <= atMost && (best < 0 || list[i].Height > list[best].Height))
+            if (MathF.Abs(_surfaces[s].Height - height) < 0.01f)
             {
-                best = i;
+                return;
+            }
+            last = s;
+        }
+        _surfaces.Add(new Surface { Height = height, Cell = cell, Next = -1 });
+        int added = _surfaces.Count - 1;
+        if (last < 0)
+        {
+            _first[cell] = added;
+        }
+        else
+        {
+            Surface tail = _surfaces[last];
+            tail.Next = added;
+            _surfaces[last] = tail;
+        }
+    }
+
+    private int FirstAt(int x, int z)
+    {
+        int cx = x - _x0;
+        int cz = z - _z0;
+        return cx < 0 || cz < 0 || cx >= _width || cz >= _depth ? -1 : _first[cz * _width + cx];
+    }
+
+    private int Highest(int x, int z, float atMost)
+    {
+        int best = -1;
+        for (int s = FirstAt(x, z); s >= 0; s = _surfaces[s].Next)
+        {
+            if (_surfaces[s].Height <= atMost && (best < 0 || _surfaces[s].Height > _surfaces[best].Height))
+            {
+                best = s;
             }
         }
-        return best >= 0 && !list[best].Blocked ? best : -1;
+        return best >= 0 && !_surfaces[best].Blocked ? best : -1;
     }
 
     private static (int X, int Z) Key(float x, float z) => ((int)MathF.Floor(x / Cell), (int)MathF.Floor(z / Cell));
 
-    private static void ForCells(float x0, float x1, float z0, float z1, Action<(int X, int Z)> act)
+    // Cells whose centre lies inside the footprint.
+    private static void Cells(float x0, float x1, float z0, float z1, out int a, out int b, out int c, out int d)
     {
-        // Cells whose centre lies inside the footprint.
-        int a = (int)MathF.Ceiling(x0 / Cell - 0.5f), b = (int)MathF.Floor(x1 / Cell - 0.5f);
-        int c = (int)MathF.Ceiling(z0 / Cell - 0.5f), d = (int)MathF.Floor(z1 / Cell - 0.5f);
-        for (int x = a; x <= b; x++)
-        {
-            for (int z = c; z <= d; z++)
-            {
-                act((x, z));
-            }
-        }
+        a = (int)MathF.Ceiling(x0 / Cell - 0.5f);
+        b = (int)MathF.Floor(x1 / Cell - 0.5f);
+        c = (int)MathF.Ceiling(z0 / Cell - 0.5f);
+        d = (int)MathF.Floor(z1 / Cell - 0.5f);
     }
 }

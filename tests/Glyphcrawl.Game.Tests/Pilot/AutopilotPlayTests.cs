@@ -162,4 +162,24 @@ public sealed class AutopilotPlayTests
         Assert.False(opened);
         Assert.Equal(0, run.Player.ScoresWin);
     }
+
+    [Fact]
+    public void A_full_screen_ad_that_holds_the_game_is_closed_with_its_close_control_and_the_run_goes_on()
+    {
+        using var run = new GameRun(autopilot: true);
+        run.StepSeconds(2f);
+        run.Player.ShowInterstetialPlayer();
+        run.Step(2);
+        Assert.True(run.Host.Ads.IsShowingFullScreenAd);
+        Assert.True(run.Host.GameHeld);
+
+        // The close control shows after 5 seconds; the autopilot's pointer finds it.
+        run.StepSeconds(6f);
+
+        Assert.False(run.Host.Ads.IsShowingFullScreenAd);
+        Vector3 at = run.PlayerObject.Transform.Position;
+        run.StepSeconds(1f);
+        Assert.Equal("playing", GameScene.RunState(run.Host, run.Player));
+        Assert.True(Vector3.Distance(at, run.PlayerObject.Transform.Position) > 1f, "the player stands still after the ad");
+    }
 }

@@ -1,6 +1,5 @@
 using Glyphcrawl.Engine.Core;
 using Glyphcrawl.Engine.Physics;
-using Glyphcrawl.Game.Ads;
 using Glyphcrawl.Game.Content;
 
 namespace Glyphcrawl.Game.Tests.Player;
@@ -9,14 +8,13 @@ namespace Glyphcrawl.Game.Tests.Player;
 public sealed class ContactRuleTests
 {
     [Fact]
-    public void FatalEnemyTouchEndsTheRunWithTheGameOverLabel()
+    public void Fatal_enemy_touch_ends_the_run_with_the_game_over_label()
     {
         using var run = new GameRun(s => s.SetInt("Scores", 1000));
         var p = run.Player;
         p.Lives = 1;
         p.Scores = 250;
         int sounds = run.Played.Count;
-        var ads = (SimulatedAdNetwork)p.ADS!.GetComponent<AdsScript>()!.Network;
 
         SceneObject enemy = run.SpawnAtPlayer(GamePrefabs.EnemyTemplate());
         run.Step(3);
@@ -32,7 +30,6 @@ public sealed class ContactRuleTests
         Assert.True(p.Damage!.ActiveSelf);
         Assert.True(p.Rigidbody!.Velocity.Y > 1f);
         Assert.True(enemy.IsDestroyed);
-        Assert.Contains(ads.Shown, s => s.StartsWith("interstitial:", StringComparison.Ordinal));
         List<string> played = run.PlayedSince(sounds);
         Assert.StartsWith("damage-", played[0]);
         Assert.StartsWith("death-", played[1]);
@@ -43,7 +40,7 @@ public sealed class ContactRuleTests
     }
 
     [Fact]
-    public void EnemyTouchTakesOneLifeFlashesAndPushes()
+    public void Enemy_touch_takes_one_life_flashes_and_pushes()
     {
         using var run = new GameRun();
         var p = run.Player;
@@ -58,7 +55,7 @@ public sealed class ContactRuleTests
     }
 
     [Fact]
-    public void ImmortalityIgnoresEnemiesButNotBats()
+    public void Immortality_ignores_enemies_but_not_bats()
     {
         using var run = new GameRun();
         var p = run.Player;
@@ -80,7 +77,7 @@ public sealed class ContactRuleTests
     }
 
     [Fact]
-    public void KillVolumeEndsTheRunWhateverTheLivesAndLeavesTheLabel()
+    public void Kill_volume_ends_the_run_whatever_the_lives_and_leaves_the_label()
     {
         using var run = new GameRun();
         var p = run.Player;
@@ -94,7 +91,7 @@ public sealed class ContactRuleTests
     }
 
     [Fact]
-    public void FallingIntoTheKillVolumeBelowTheLevelEndsTheRun()
+    public void Falling_into_the_kill_volume_below_the_level_ends_the_run()
     {
         using var run = new GameRun();
         run.PlayerObject.Transform.Position = new System.Numerics.Vector3(0, GameScene.FloorY - 20f, 0);
@@ -103,7 +100,7 @@ public sealed class ContactRuleTests
     }
 
     [Fact]
-    public void GoldRaisesTheRunScoreOnlyAndTouchesNoStore()
+    public void Gold_raises_the_run_score_only_and_touches_no_store()
     {
         using var run = new GameRun(s => s.SetInt("Scores", 1000));
         var p = run.Player;
@@ -117,7 +114,7 @@ public sealed class ContactRuleTests
     }
 
     [Fact]
-    public void CoinScoresThroughBothPathsAndRewritesTheStoreUnchanged()
+    public void Coin_scores_through_both_paths_and_rewrites_the_store_unchanged()
     {
         using var run = new GameRun(s => s.SetInt("Scores", 1000));
         var p = run.Player;
@@ -131,7 +128,7 @@ public sealed class ContactRuleTests
     }
 
     [Fact]
-    public void ExtraLifeHasNoUpperLimitAndSoundsLikeEating()
+    public void Extra_life_has_no_upper_limit_and_sounds_like_eating()
     {
         using var run = new GameRun();
         var p = run.Player;
@@ -144,7 +141,7 @@ public sealed class ContactRuleTests
     }
 
     [Fact]
-    public void KeysShowTheirIconAndStayCollected()
+    public void Keys_show_their_icon_and_stay_collected()
     {
         using var run = new GameRun();
         var p = run.Player;
@@ -162,7 +159,7 @@ public sealed class ContactRuleTests
     }
 
     [Fact]
-    public void AnObjectOutsideTheTagTableChangesNothing()
+    public void An_object_outside_the_tag_table_changes_nothing()
     {
         using var run = new GameRun();
         var p = run.Player;

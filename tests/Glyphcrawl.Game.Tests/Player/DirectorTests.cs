@@ -9,7 +9,7 @@ namespace Glyphcrawl.Game.Tests.Player;
 public sealed class DirectorTests
 {
     [Fact]
-    public void TheFirstEnemyComesInTheFirstFrameAfterSixSecondsAndTheNextOnTheClock()
+    public void The_first_enemy_comes_in_the_first_frame_after_six_seconds_and_the_next_on_the_clock()
     {
         using var run = new GameRun(director: true);
         float start = run.Director.next_spawn_time - 6f;
@@ -36,7 +36,7 @@ public sealed class DirectorTests
     }
 
     [Fact]
-    public void AfterALongFrameTheDirectorCatchesUpOneEnemyPerFrame()
+    public void After_a_long_frame_the_director_catches_up_one_enemy_per_frame()
     {
         using var run = new GameRun(director: true);
         run.Host.Frame(15f);
@@ -51,7 +51,7 @@ public sealed class DirectorTests
     }
 
     [Fact]
-    public void NoEnemyComesWhileTheTimeScaleIsZeroAndNoBurstFollows()
+    public void No_enemy_comes_while_the_time_scale_is_zero_and_no_burst_follows()
     {
         using var run = new GameRun(director: true);
         run.StepSeconds(5f);
@@ -66,7 +66,7 @@ public sealed class DirectorTests
     }
 
     [Fact]
-    public void EnemiesAppearInTheMiddleFifthOfTheViewBetweenFourAndNineMetresAhead()
+    public void Enemies_appear_in_the_middle_fifth_of_the_view_between_four_and_nine_metres_ahead()
     {
         using var run = new GameRun(director: true);
         Camera cam = run.Host.MainCamera!;
@@ -96,7 +96,7 @@ public sealed class DirectorTests
     }
 
     [Fact]
-    public void RestartLevelLeavesThePoleAxePickAxeAndBonePickups()
+    public void RestartLevel_leaves_the_PoleAxe_PickAxe_and_Bone_pickups()
     {
         using var run = new GameRun();
         SceneObject oldLevel = run.Scene.Find("Level(Clone)")!;
@@ -120,7 +120,8 @@ public sealed class DirectorTests
         SceneObject? newLevel = run.Scene.Find("Level(Clone)");
         Assert.NotNull(newLevel);
         Assert.NotSame(oldLevel, newLevel);
-        Assert.Empty(run.Scene.FindAllWithTag("Enemy"));
+        // The only enemies left are the new level's own (its boss).
+        Assert.All(run.Scene.FindAllWithTag("Enemy"), e => Assert.True(e.IsDescendantOf(newLevel!), e.Path));
         Assert.Single(run.Scene.FindAllWithTag("BatEnemy"));
         var loose = GamePrefabs.WeaponKinds.ToDictionary(k => k, k => run.Scene.FindAllWithTag(k).Count(o => o.Parent == null));
         Assert.Equal(

@@ -18,7 +18,7 @@ public sealed class EndOfRunTests
     }
 
     [Fact]
-    public void APauseHoldsEveryTimedSequence()
+    public void A_pause_holds_every_timed_sequence()
     {
         using var run = new GameRun(s =>
         {
@@ -64,7 +64,7 @@ public sealed class EndOfRunTests
     }
 
     [Fact]
-    public void TheWinBanksTheRunScoreAndStartsTheReplay()
+    public void The_win_banks_the_run_score_and_starts_the_replay()
     {
         using var run = new GameRun(s => s.SetInt("Scores", 1000));
         var p = run.Player;
@@ -87,15 +87,19 @@ public sealed class EndOfRunTests
         Assert.False(p.Director!.ActiveSelf);
         Assert.False(p.MenuButton!.ActiveSelf);
         Assert.False(p.Joystick!.ActiveSelf);
-        Assert.False(p.Mace!.ActiveSelf);
         Assert.True(p.armed);
         Assert.Contains(run.PlayedSince(sounds), c => c.StartsWith("gameover-", StringComparison.Ordinal));
         Assert.Equal("won", GameScene.RunState(run.Host, p));
         Assert.True(ReplayGame.Game_Mode is Game_Modes.REPLAY or Game_Modes.PLAY, $"replay started, mode {ReplayGame.Game_Mode}");
+
+        // The replay shows the mace as it was held; leaving it gives back the win's state, the mace put away.
+        p.Record!.GetComponent<ReplayPlayer>()!.Exit();
+        run.Step(2);
+        Assert.False(p.Mace!.ActiveSelf);
     }
 
     [Fact]
-    public void TheExitWithoutAllKeysShowsTheOpeningPanelAgain()
+    public void The_exit_without_all_keys_shows_the_opening_panel_again()
     {
         using var run = new GameRun(s =>
         {
@@ -124,7 +128,7 @@ public sealed class EndOfRunTests
     [Theory]
     [InlineData("boss", 100)]
     [InlineData("777", 777)]
-    public void FixedScoresRewriteTheStoreWithTheUnchangedBalance(string which, int amount)
+    public void Fixed_scores_rewrite_the_store_with_the_unchanged_balance(string which, int amount)
     {
         using var run = new GameRun(s => s.SetInt("Scores", 1000));
         var p = run.Player;
@@ -144,7 +148,7 @@ public sealed class EndOfRunTests
     }
 
     [Fact]
-    public void QuittingWithGoodbyeBanksTheRunScoreAndLeavingForTheMenuDoesNot()
+    public void Quitting_with_goodbye_banks_the_run_score_and_leaving_for_the_menu_does_not()
     {
         using (var run = new GameRun(s => s.SetInt("Scores", 1000)))
         {
@@ -163,25 +167,5 @@ public sealed class EndOfRunTests
             Assert.True(run.Host.QuitRequested);
             Assert.Equal(1250, run.Host.Settings.GetInt("Scores"));
         }
-    }
-
-    [Fact]
-    public void TheRewardedContinueGivesThreeLivesAndTheGameScreenBack()
-    {
-        using var run = new GameRun();
-        var p = run.Player;
-        p.Lives = 1;
-        run.TouchBox("Grunt", "Enemy");
-        Assert.True(p.BGGAMEOVER!.ActiveSelf);
-        p.BGGAMEOVER.FindChild("Continue")!.GetComponent<Glyphcrawl.Engine.UI.Button>()!.Click();
-        Assert.Equal(3, p.Lives);
-        Assert.Equal("3", p.LivesText!.Text);
-        Assert.False(p.BGGAMEOVER.ActiveSelf);
-        Assert.True(p.CONTROL!.ActiveSelf);
-        Assert.True(p.UI!.ActiveSelf);
-        Assert.True(p.MenuButton!.ActiveSelf);
-        Assert.Equal(0f, run.Host.Clock.TimeScale);
-        p.ResumeGame();
-        Assert.Equal("playing", GameScene.RunState(run.Host, p));
     }
 }

@@ -29,12 +29,15 @@ public sealed class GameRun : IDisposable
     /// <summary>The level seed of every test run, so that the same level is built each time.</summary>
     public const int LevelSeed = 7;
 
-    public GameRun(Action<SettingsStore>? store = null, int seed = 1, bool director = false, bool autopilot = false, Action<Scene>? beforeFirstFrame = null)
+    /// <param name="host">Set-up of the host before the game scene loads (the ad network's fill rate, for one).</param>
+    /// <param name="beforeFirstFrame">Changes to the loaded scene before its first frame runs.</param>
+    public GameRun(Action<SettingsStore>? store = null, int seed = 1, bool director = false, bool autopilot = false, Action<EngineHost>? host = null, bool noAds = false, Action<Scene>? beforeFirstFrame = null)
     {
         Input = new ScriptedInput();
-        Config = new GameConfig { LevelSeed = LevelSeed, Autopilot = autopilot };
+        Config = new GameConfig { LevelSeed = LevelSeed, Autopilot = autopilot, NoAds = noAds };
         Host = GameHost.CreateHeadless(Config, rngSeed: seed, input: Input);
         store?.Invoke(Host.Settings);
+        host?.Invoke(Host);
         Assert.True(Host.LoadFirstScene("game"));
         if (!director)
         {

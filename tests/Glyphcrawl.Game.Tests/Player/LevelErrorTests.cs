@@ -8,7 +8,7 @@ namespace Glyphcrawl.Game.Tests.Player;
 public sealed class LevelErrorTests
 {
     [Fact]
-    public void BrokenLevelDataIsShownAndTheGameGoesBackToTheMenu()
+    public void Broken_level_data_is_shown_and_the_game_goes_back_to_the_menu()
     {
         string assets = Directory.CreateTempSubdirectory("glyphcrawl-broken-level").FullName;
         try

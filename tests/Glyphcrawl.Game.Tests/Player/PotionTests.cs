@@ -4,7 +4,7 @@ namespace Glyphcrawl.Game.Tests.Player;
 public sealed class PotionTests
 {
     [Fact]
-    public void BluePotionsStackByCountEachTakingItsOwnSpeedBack()
+    public void Blue_potions_stack_by_count_each_taking_its_own_speed_back()
     {
         using var run = new GameRun();
         var p = run.Player;
@@ -25,7 +25,7 @@ public sealed class PotionTests
     }
 
     [Fact]
-    public void GreenPotionsDoNotStackTheFirstToEndClearsImmortality()
+    public void Green_potions_do_not_stack_the_first_to_end_clears_immortality()
     {
         using var run = new GameRun();
         var p = run.Player;
@@ -44,7 +44,7 @@ public sealed class PotionTests
     }
 
     [Fact]
-    public void OrangePotionHidesThePlayerAndTheOpeningPanelAtOnce()
+    public void Orange_potion_hides_the_player_and_the_opening_panel_at_once()
     {
         using var run = new GameRun(s =>
         {
@@ -68,7 +68,7 @@ public sealed class PotionTests
     }
 
     [Fact]
-    public void RedPotionWithOneLifeEndsTheRun()
+    public void Red_potion_with_one_life_ends_the_run()
     {
         using var run = new GameRun();
         var p = run.Player;
@@ -83,7 +83,7 @@ public sealed class PotionTests
     }
 
     [Fact]
-    public void WithoutLanguageKeysNoPanelShowsButTheEffectAndTintWork()
+    public void Without_language_keys_no_panel_shows_but_the_effect_and_tint_work()
     {
         using var run = new GameRun();
         var p = run.Player;

@@ -10,7 +10,7 @@ namespace Glyphcrawl.Game.Tests.Player;
 public sealed class SoundCueTests
 {
     [Fact]
-    public void ATwoClipCueAlternatesStartingWithTheSecondClip()
+    public void A_two_clip_cue_alternates_starting_with_the_second_clip()
     {
         using var run = new GameRun();
         Assert.Equal(2, run.Player.WoodSounds.Count);
@@ -23,7 +23,7 @@ public sealed class SoundCueTests
     }
 
     [Fact]
-    public void ALongerListNeverRepeatsAClipAndNeverOpensWithItsFirst()
+    public void A_longer_list_never_repeats_a_clip_and_never_opens_with_its_first()
     {
         using var run = new GameRun();
         Assert.True(run.Player.CoinSounds.Count >= 3);
@@ -39,7 +39,7 @@ public sealed class SoundCueTests
     }
 
     [Fact]
-    public void TwoCuesInOneFrameBothSoundOnThePlayersSource()
+    public void Two_cues_in_one_frame_both_sound_on_the_players_source()
     {
         using var run = new GameRun();
         int sounds = run.Played.Count;
@@ -54,7 +54,7 @@ public sealed class SoundCueTests
     }
 
     [Fact]
-    public void TheSoundEditorPlaysItsOwnListTheSameWay()
+    public void The_sound_editor_plays_its_own_list_the_same_way()
     {
         using var host = new TestHost();
         SoundEditor? editor = null;
@@ -74,9 +74,9 @@ public sealed class SoundCueTests
     }
 
     [Fact]
-    public void EveryCueHasAtLeastTwoAudibleClipsOfItsOwn()
+    public void Every_cue_has_at_least_two_audible_clips_of_its_own()
     {
-        string[] cues = { "coin", "hit", "wood", "weapon", "damage", "death", "key", "potion", "eat", "chesthit", "menu", "trader", "gameover" };
+        string[] cues = { "coin", "hit", "wood", "weapon", "damage", "death", "key", "potion", "eat", "chesthit", "menu", "trader", "gameover", "thud" };
         Assert.Equal(cues.OrderBy(c => c), GameSounds.All.Keys.OrderBy(c => c));
         foreach (string cue in cues)
         {

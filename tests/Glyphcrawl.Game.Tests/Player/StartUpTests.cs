@@ -8,7 +8,7 @@ namespace Glyphcrawl.Game.Tests.Player;
 public sealed class StartUpTests
 {
     [Fact]
-    public void FirstLaunchWithAnEmptyStoreAppliesEveryDefault()
+    public void First_launch_with_an_empty_store_applies_every_default()
     {
         var lives = new HashSet<int>();
         for (int seed = 1; seed <= 24; seed++)
@@ -61,7 +61,7 @@ public sealed class StartUpTests
     }
 
     [Fact]
-    public void RussianStoreShowsRussianCaptionsAndTheRussianOpeningPanelForTenSeconds()
+    public void Russian_store_shows_Russian_captions_and_the_Russian_opening_panel_for_ten_seconds()
     {
         using var run = new GameRun(s =>
         {
@@ -90,7 +90,7 @@ public sealed class StartUpTests
     [InlineData(1, 0, 0, 0, "ASCII")]
     [InlineData(0, 0, 1, 0, "ASCIIShaderMovie")]
     [InlineData(0, 1, 0, 0, "ASCIIRendering")]
-    public void StoredCharacterPassIsTheOnlyOneEnabled(int? newKey, int? oldKey, int? movieKey, int? fxKey, string expected)
+    public void Stored_character_pass_is_the_only_one_enabled(int? newKey, int? oldKey, int? movieKey, int? fxKey, string expected)
     {
         using var run = new GameRun(s =>
         {
@@ -114,7 +114,7 @@ public sealed class StartUpTests
     }
 
     [Fact]
-    public void StoredSettingsAreAppliedAndOddValuesUsedUnchanged()
+    public void Stored_settings_are_applied_and_odd_values_used_unchanged()
     {
         using var run = new GameRun(s =>
         {
@@ -137,7 +137,7 @@ public sealed class StartUpTests
     }
 
     [Fact]
-    public void PostProcessSwitchedOffLeavesNoKeySoTheNextRunStartsWithoutIt()
+    public void PostProcess_switched_off_leaves_no_key_so_the_next_run_starts_without_it()
     {
         using var run = new GameRun();
         run.Player.PostProcessON();
@@ -148,7 +148,7 @@ public sealed class StartUpTests
     }
 
     [Fact]
-    public void AddLivesAddsOneOrTwo()
+    public void AddLives_adds_one_or_two()
     {
         using var run = new GameRun();
         var gains = new HashSet<int>();
@@ -163,7 +163,7 @@ public sealed class StartUpTests
     }
 
     [Fact]
-    public void LanguageHandlersSwitchTheCaptionsAndStoreBothKeys()
+    public void Language_handlers_switch_the_captions_and_store_both_keys()
     {
         using var run = new GameRun();
         run.Player.ENGlanguage();

@@ -6,7 +6,7 @@ namespace Glyphcrawl.Game.Tests.Player;
 public sealed class SummaryTests
 {
     [Fact]
-    public void TheHeadlessRunReportsTheRunAndTheDirectorsClock()
+    public void The_headless_run_reports_the_run_and_the_director_clock()
     {
         string dir = Path.Combine(Path.GetTempPath(), "glyphcrawl-summary-" + Guid.NewGuid().ToString("N"));
         TextWriter original = Console.Out;

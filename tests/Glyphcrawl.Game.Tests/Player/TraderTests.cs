@@ -27,7 +27,7 @@ public sealed class TraderTests
 
     [Theory]
     [MemberData(nameof(Wares))]
-    public void EachWareSellsAtExactlyItsPriceAndNotForOneLess(string button, int price)
+    public void Each_ware_sells_at_exactly_its_price_and_not_for_one_less(string button, int price)
     {
         using (var run = new GameRun(s => s.SetInt("Scores", price)))
         {
@@ -58,7 +58,7 @@ public sealed class TraderTests
     }
 
     [Fact]
-    public void With599OnlyTheAppleCanBeBought()
+    public void With_599_only_the_apple_can_be_bought()
     {
         using var run = new GameRun(s => s.SetInt("Scores", 599));
         foreach (string button in new[] { "BuySpeed", "BuyGravity", "BuyImmortal", "BuyChest" })
@@ -80,7 +80,7 @@ public sealed class TraderTests
     [InlineData("BuyGravity", -1f, "Untagged")]
     [InlineData("BuyImmortal", -1f, "PotionGreen")]
     [InlineData("BuyChest", 1f, "Untagged")]
-    public void WaresDropBesideThePlayer(string button, float dz, string tag)
+    public void Wares_drop_beside_the_player(string button, float dz, string tag)
     {
         using var run = new GameRun(s => s.SetInt("Scores", 100000));
         var offsets = new List<float>();
@@ -103,7 +103,7 @@ public sealed class TraderTests
     }
 
     [Fact]
-    public void TheShopPanelShowsWhileThePlayerTouchesTheTrader()
+    public void The_shop_panel_shows_while_the_player_touches_the_trader()
     {
         using var run = new GameRun();
         SceneObject trader = run.Player.TraderGO!;
@@ -119,7 +119,7 @@ public sealed class TraderTests
     }
 
     [Fact]
-    public void APurchaseIsStoredAtOnceEvenIfTheRunThenEndsInDeath()
+    public void A_purchase_is_stored_at_once_even_if_the_run_then_ends_in_death()
     {
         using var run = new GameRun(s => s.SetInt("Scores", 1000));
         Press(run, "BuyImmortal");

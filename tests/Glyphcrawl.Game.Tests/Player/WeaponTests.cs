@@ -9,7 +9,7 @@ namespace Glyphcrawl.Game.Tests.Player;
 public sealed class WeaponTests
 {
     [Fact]
-    public void PickingUpAWeaponReplacesTheHeldOneWithAFreshDurability()
+    public void Picking_up_a_weapon_replaces_the_held_one_with_a_fresh_durability()
     {
         using var run = new GameRun();
         var p = run.Player;
@@ -41,7 +41,7 @@ public sealed class WeaponTests
     [InlineData("WeaponPickAxe", "PickAxe", 49, "weapon")]
     [InlineData("WeaponPoleAxe", "PoleAxe", 59, "weapon")]
     [InlineData("WeaponBone", "Bone", 34, "wood")]
-    public void EachPickupShowsItsModelRollsItsBoundAndSoundsItsKind(string kind, string model, int bound, string sound)
+    public void Each_pickup_shows_its_model_rolls_its_bound_and_sounds_its_kind(string kind, string model, int bound, string sound)
     {
         using var run = new GameRun();
         int sounds = run.Played.Count;
@@ -73,7 +73,7 @@ public sealed class WeaponTests
     }
 
     [Fact]
-    public void AWeaponBreaksWithinTheHitThatTakesItToZero()
+    public void A_weapon_breaks_within_the_hit_that_takes_it_to_zero()
     {
         using var run = new GameRun();
         var p = run.Player;
@@ -94,7 +94,7 @@ public sealed class WeaponTests
     }
 
     [Fact]
-    public void AnUnarmedTapOnlyKnocksTheEnemyBack()
+    public void An_unarmed_tap_only_knocks_the_enemy_back()
     {
         using var run = new GameRun();
         Enemy enemy = EnemyInReach(run);
@@ -116,7 +116,7 @@ public sealed class WeaponTests
     [InlineData("WeaponBone", 3)]
     [InlineData("WeaponSword", 2)]
     [InlineData("WeaponPoleAxe", 2)]
-    public void EachHitWearsTheWeaponByItsOwnAmount(string kind, int maxLoss)
+    public void Each_hit_wears_the_weapon_by_its_own_amount(string kind, int maxLoss)
     {
         using var run = new GameRun();
         run.Touch(kind);
@@ -131,7 +131,7 @@ public sealed class WeaponTests
     }
 
     [Fact]
-    public void TheSwingLastsATenthOfASecondAndRestsAtTheRestPose()
+    public void The_swing_lasts_a_tenth_of_a_second_and_rests_at_the_rest_pose()
     {
         using var run = new GameRun();
         var p = run.Player;
@@ -152,7 +152,7 @@ public sealed class WeaponTests
     }
 
     [Fact]
-    public void TheStartDurabilityAndAddAttackNeitherShowNorArm()
+    public void The_start_durability_and_AddAttack_neither_show_nor_arm()
     {
         using var run = new GameRun();
         var p = run.Player;

@@ -21,7 +21,7 @@ public sealed class EnemyTests
     private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
     [Fact]
-    public void AnEnemyWalksAtThePlayerOnlyWhileHeIsNearAndVisible()
+    public void An_enemy_walks_at_the_player_only_while_he_is_near_and_visible()
     {
         using var run = new GameRun();
         Vector3 p = run.PlayerObject.Transform.Position;
@@ -47,7 +47,7 @@ public sealed class EnemyTests
     }
 
     [Fact]
-    public void TouchingThePlayerStunsTheEnemyForTwoSecondsThenItWalksAtSpeedOne()
+    public void Touching_the_player_stuns_the_enemy_for_two_seconds_then_it_walks_at_speed_one()
     {
         using var run = new GameRun();
         run.Touch("PotionGreen");
@@ -66,7 +66,7 @@ public sealed class EnemyTests
     }
 
     [Fact]
-    public void AFatalArmedHitDestroysTheEnemyAndScoresOnce()
+    public void A_fatal_armed_hit_destroys_the_enemy_and_scores_once()
     {
         using var run = new GameRun();
         run.Touch("WeaponSword");
@@ -82,7 +82,7 @@ public sealed class EnemyTests
     }
 
     [Fact]
-    public void AnEnemyGoesWhenItsLifetimeIsOver()
+    public void An_enemy_goes_when_its_lifetime_is_over()
     {
         using var run = new GameRun();
         SceneObject template = GamePrefabs.EnemyTemplate();

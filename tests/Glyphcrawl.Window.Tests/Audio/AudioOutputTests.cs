@@ -8,7 +8,7 @@ namespace Glyphcrawl.Window.Tests.Audio;
 public class AudioOutputTests
 {
     [WindowFact]
-    public void TheDeviceOutputPlaysClipsOrFallsBackToSilenceWithOneLogLine()
+    public void The_device_output_plays_clips_or_falls_back_to_silence_with_one_log_line()
     {
         using var log = new EngineLog { ToStandardError = false };
         var lines = new List<string>();
@@ -36,7 +36,7 @@ public class AudioOutputTests
     }
 
     [WindowFact]
-    public void AWindowRunOfTheGameSaysAtMostOnceThatItHasNoSound()
+    public void A_window_run_of_the_game_says_at_most_once_that_it_has_no_sound()
     {
         string dir = Directory.CreateTempSubdirectory("glyphcrawl-audio").FullName;
         (int code, _, string err) = ProcessRunner.Run(TimeSpan.FromSeconds(60), "--scene", "game", "--frames", "30", "--settings", Path.Combine(dir, "s.json"));

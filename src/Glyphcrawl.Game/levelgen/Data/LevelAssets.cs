@@ -15,22 +15,25 @@ namespace Glyphcrawl.Game.Levelgen;
 /// files) and one file per section or dead end (rooms with doors, boxes, stairs, exit spots, overlap
 /// volumes, the objects it holds). See <c>assets/levels/README.md</c> for the format.
 /// </summary>
-public static class LevelAssets
+public static partial class LevelAssets
 {
     public const string DefaultLevelFile = "level.json";
 
     /// <summary>World position at which the game spawns the level.</summary>
     public static readonly Vector3 LevelPosition = new(0.0006522049f, 1.05f, 0.1103725f);
 
-    /// <summary>Loads <c>levels/level.json</c> below <paramref name="assetsDirectory"/>.</summary>
+    /// <summary>
+    /// Loads <c>levels/level.json</c> below <paramref name="assetsDirectory"/>, its surfaces textured from
+    /// <paramref name="textures"/> (a host's, see <see cref="LevelTextures.For"/>; null makes them afresh).
+    /// </summary>
     /// <exception cref="LevelDataException">the data is malformed; the message says where and what.</exception>
-    public static SceneObject LoadLevelTemplate(string assetsDirectory, IPrefabLibrary prefabs) =>
-        LoadLevelTemplate(assetsDirectory, prefabs, DefaultLevelFile);
+    public static SceneObject LoadLevelTemplate(string assetsDirectory, IPrefabLibrary prefabs, LevelTextures? textures = null) =>
+        LoadLevelTemplate(assetsDirectory, prefabs, DefaultLevelFile, textures);
 
     /// <summary>Loads another level file of <c>levels/</c> (benchmarks, tests).</summary>
-    public static SceneObject LoadLevelTemplate(string assetsDirectory, IPrefabLibrary prefabs, string levelFile)
+    public static SceneObject LoadLevelTemplate(string assetsDirectory, IPrefabLibrary prefabs, string levelFile, LevelTextures? textures = null)
     {
-        var loader = new Loader(Path.Combine(assetsDirectory, "levels"), prefabs);
+        var loader = new Loader(Path.Combine(assetsDirectory, "levels"), prefabs, textures ?? new LevelTextures());
         return loader.LoadLevel(levelFile);
     }
 
@@ -43,18 +46,20 @@ public static class LevelAssets
         }
     }
 
-    private sealed class Loader
+    private sealed partial class Loader
     {
         private static readonly LevelMaterial Fallback = new("default", new Color(0.3f, 0.29f, 0.27f), null, 0f);
         private readonly string _root;
         private readonly IPrefabLibrary _prefabs;
+        private readonly LevelTextures _textures;
         private readonly Dictionary<string, LevelMaterial> _palette = new(StringComparer.Ordinal);
         private readonly List<(string Tag, JsonNodeReader Where)> _askedTags = new();
 
-        public Loader(string root, IPrefabLibrary prefabs)
+        public Loader(string root, IPrefabLibrary prefabs, LevelTextures textures)
         {
             _root = root;
             _prefabs = prefabs;
+            _textures = textures;
         }
 
         public SceneObject LoadLevel(string file)
@@ -162,7 +167,7 @@ public static class LevelAssets
                 Texture2D? texture = null;
                 if (entry.OptionalString("texture") is { } textureName)
                 {
-                    texture = LevelTextures.Get(textureName) ?? throw entry.Error("texture", $"unknown texture \"{textureName}\" (known: {string.Join(", ", LevelTextures.Names)})");
+                    texture = _textures.Get(textureName) ?? throw entry.Error("texture", $"unknown texture \"{textureName}\" (known: {string.Join(", ", LevelTextures.Names)})");
                 }
                 _palette[p.Name] = new LevelMaterial(p.Name, new Color(c.X, c.Y, c.Z), texture, entry.Float("tiling", 0f, 0f, 100f));
             }
@@ -223,10 +228,9 @@ public static class LevelAssets
             }
             root.AddComponent(section);
             var exitsObject = new SceneObject("Exits");
-            PieceBody body = BuildBody(doc, root, exitsObject);
+            section.Bounds = BuildBody(ReadBody(doc, hasExits: true), root, exitsObject);
             root.AddChild(exitsObject);
             section.Exits = exitsObject.AddComponent(new Exits());
-            section.Bounds = body.Bounds;
             if (section.Bounds.Colliders.Count == 0)
             {
                 throw doc.Error("bounds", "a section needs at least one overlap volume (give \"bounds\" or at least one room)");
@@ -241,168 +245,8 @@ public static class LevelAssets
             var root = new SceneObject(doc.String("name"));
             var deadEnd = new DeadEnd();
             root.AddComponent(deadEnd);
-            PieceBody body = BuildBody(doc, root, null);
-            deadEnd.Bounds = body.Bounds;
+            deadEnd.Bounds = BuildBody(ReadBody(doc, hasExits: false), root, null);
             return deadEnd;
-        }
-
-        private sealed record PieceBody(Bounds Bounds);
-
-        private PieceBody BuildBody(JsonNodeReader doc, SceneObject root, SceneObject? exitsObject)
-        {
-            var geometry = new SceneObject("Geometry");
-            root.AddChild(geometry);
-            var autoVolumes = new List<(Vector3 Center, Vector3 Size)>();
-
-            foreach (JsonNodeReader room in doc.Array("rooms"))
-            {
-                room.AllowOnly("name", "min", "max", "floor", "walls", "ceiling", "noCeiling", "open", "doors");
-                string name = room.OptionalString("name") ?? "Room";
-                Vector3 min = room.Vec3("min");
-                Vector3 max = room.Vec3("max");
-                if (max.X - min.X < 0.5f || max.Y - min.Y < 0.5f || max.Z - min.Z < 0.5f)
-                {
-                    throw room.Error("max", "a room must be at least 0.5 m inside on every axis (max above min)");
-                }
-                var open = new HashSet<string>(StringComparer.Ordinal);
-                foreach (JsonNodeReader side in room.Array("open"))
-                {
-                    open.Add(Side(side));
-                }
-                var doors = new List<LevelGeometry.Door>();
-                foreach (JsonNodeReader d in room.Array("doors"))
-                {
-                    d.AllowOnly("name", "side", "at", "width", "height", "bottom", "exit", "createsTags", "active", "children");
-                    string side = Side(d.Member("side"));
-                    var door = new LevelGeometry.Door(side, d.Float("at", 0f), d.Float("width", 3f, 0.5f, 100f), d.Float("height", 2.6f, 0.5f, 100f), d.Float("bottom", min.Y));
-                    float u0 = side is "n" or "s" ? min.X : min.Z;
-                    float u1 = side is "n" or "s" ? max.X : max.Z;
-                    if (door.At - door.Width / 2 < u0 - 0.001f || door.At + door.Width / 2 > u1 + 0.001f)
-                    {
-                        throw d.Error("at", $"the door ({door.At - door.Width / 2:0.##} to {door.At + door.Width / 2:0.##}) does not fit in the wall ({u0:0.##} to {u1:0.##})");
-                    }
-                    doors.Add(door);
-                    if (d.Bool("exit", false))
-                    {
-                        if (exitsObject == null)
-                        {
-                            throw d.Error("exit", "a dead end has no exit spots");
-                        }
-                        (Vector3 pos, float yaw) = LevelGeometry.DoorSpot(door, min, max);
-                        AddExit(exitsObject, d, d.OptionalString("name") ?? $"Exit{exitsObject.Descendants().Count()}", pos, yaw);
-                    }
-                    else if (d.Has("createsTags") || d.Has("children"))
-                    {
-                        throw d.Error("exit", "\"createsTags\" and \"children\" need \"exit\": true");
-                    }
-                }
-                LevelMaterial walls = Material(room, "walls", "stone");
-                LevelMaterial floor = Material(room, "floor", "floor");
-                LevelMaterial? ceiling = room.Bool("noCeiling", false) ? null : Material(room, "ceiling", "ceiling");
-                LevelGeometry.Room(geometry, name, min, max, floor, walls, ceiling, doors, open);
-                autoVolumes.Add(LevelGeometry.RoomVolume(min, max));
-            }
-
-            foreach (JsonNodeReader box in doc.Array("boxes"))
-            {
-                box.AllowOnly("name", "at", "size", "material", "solid");
-                Vector3 size = box.Vec3("size", null, 0.001f);
-                LevelGeometry.Box(geometry, box.OptionalString("name") ?? "Box", box.Vec3("at"), size, Material(box, "material", "stone"), box.Bool("solid", true));
-            }
-
-            foreach (JsonNodeReader st in doc.Array("stairs"))
-            {
-                st.AllowOnly("name", "from", "side", "steps", "rise", "tread", "width", "material");
-                LevelGeometry.Stairs(
-                    geometry,
-                    st.OptionalString("name") ?? "Stairs",
-                    st.Vec3("from"),
-                    Side(st.Member("side")),
-                    st.Int("steps", null, 1, 200),
-                    st.Float("rise", 0.2f, 0.01f, 1f),
-                    st.Float("tread", 0.4f, 0.05f, 5f),
-                    st.Float("width", 3f, 0.3f, 100f),
-                    Material(st, "material", "stone"));
-            }
-
-            if (exitsObject != null)
-            {
-                foreach (JsonNodeReader e in doc.Array("exits"))
-                {
-                    e.AllowOnly("name", "at", "yaw", "createsTags", "active", "children");
-                    AddExit(exitsObject, e, e.OptionalString("name") ?? $"Exit{exitsObject.Descendants().Count()}", e.Vec3("at"), e.Float("yaw", 0f));
-                }
-            }
-
-            var boundsObject = new SceneObject("Bounds");
-            root.AddChild(boundsObject);
-            Bounds bounds = boundsObject.AddComponent(new Bounds());
-            if (doc.Has("bounds"))
-            {
-                int i = 0;
-                foreach (JsonNodeReader v in doc.Array("bounds"))
-                {
-                    v.AllowOnly("at", "size");
-                    LevelGeometry.Volume(boundsObject, $"Volume{i++}", v.Vec3("at"), v.Vec3("size", null, 0.001f));
-                }
-            }
-            else
-            {
-                int i = 0;
-                foreach ((Vector3 c, Vector3 s) in autoVolumes)
-                {
-                    LevelGeometry.Volume(boundsObject, $"Volume{i++}", c, s);
-                }
-            }
-
-            var objects = new SceneObject("Objects");
-            root.AddChild(objects);
-            foreach (JsonNodeReader o in doc.Array("objects"))
-            {
-                o.AllowOnly("kind", "at", "yaw");
-                string kind = o.String("kind");
-                SceneObject prefab = _prefabs.Get(kind) ?? throw o.Error("kind", $"unknown kind \"{kind}\" (the library has: {string.Join(", ", _prefabs.Kinds.OrderBy(k => k, StringComparer.Ordinal))})");
-                SceneObject copy = Templates.Clone(prefab);
-                copy.Name = prefab.Name;
-                objects.AddChild(copy);
-                copy.Transform.LocalPosition = o.Vec3("at");
-                copy.Transform.LocalRotation = MathUtil.Euler(0, o.Float("yaw", 0f), 0);
-            }
-            foreach (JsonNodeReader m in doc.Array("markers"))
-            {
-                m.AllowOnly("name", "at", "yaw");
-                var marker = new SceneObject(m.String("name"));
-                root.AddChild(marker);
-                marker.Transform.LocalPosition = m.Vec3("at");
-                marker.Transform.LocalRotation = MathUtil.Euler(0, m.Float("yaw", 0f), 0);
-            }
-            return new PieceBody(bounds);
-        }
-
-        private void AddExit(SceneObject parent, JsonNodeReader node, string name, Vector3 position, float yaw)
-        {
-            var spot = new SceneObject(name);
-            parent.AddChild(spot);
-            spot.Transform.LocalPosition = position;
-            spot.Transform.LocalRotation = MathUtil.Euler(0, yaw, 0);
-            if (node.Has("createsTags"))
-            {
-                List<string> tags = node.Strings("createsTags");
-                foreach (JsonNodeReader t in node.Member("createsTags").AsArray())
-                {
-                    _askedTags.Add((t.AsString(), t));
-                }
-                spot.AddComponent(new AdvancedExit { CreatesTags = tags });
-            }
-            if (!node.Bool("active", true))
-            {
-                spot.SetActive(false);
-            }
-            foreach (JsonNodeReader child in node.Array("children"))
-            {
-                child.AllowOnly("name", "at", "yaw", "createsTags", "active", "children");
-                AddExit(spot, child, child.OptionalString("name") ?? name + "Child", child.Vec3("at"), child.Float("yaw", 0f));
-            }
         }
 
         private static string Side(JsonNodeReader node)

@@ -15,10 +15,11 @@ public static class LevelPrefabs
     /// <summary>Every kind that level data may name.</summary>
     public static readonly string[] Kinds =
     {
-        "Coin", "Gold", "Live", "PotionRed", "PotionBlue", "PotionGreen", "PotionOrange",
-        "KeyWhite", "KeyBlue", "KeyRed",
-        "WeaponAxe", "WeaponKnife", "WeaponWood", "WeaponSword", "WeaponMace", "WeaponPitchfork", "WeaponPickAxe", "WeaponPoleAxe", "WeaponBone",
+        GameTags.Coin, GameTags.Gold, GameTags.Live, GameTags.PotionRed, GameTags.PotionBlue, GameTags.PotionGreen, GameTags.PotionOrange,
+        GameTags.KeyWhite, GameTags.KeyBlue, GameTags.KeyRed,
+        GameTags.WeaponAxe, GameTags.WeaponKnife, GameTags.WeaponWood, GameTags.WeaponSword, GameTags.WeaponMace, GameTags.WeaponPitchfork, GameTags.WeaponPickAxe, GameTags.WeaponPoleAxe, GameTags.WeaponBone,
         "Chest", "ChestLives", "Torch", "Trader", "Exit", "KillVolume", "Barrel", "Crate", "Pillar", "Book", "Armor",
+        "Boss", "Follower", "Spikes",
     };
 
     /// <summary>A library with one simple template per kind.</summary>
@@ -36,12 +37,12 @@ public static class LevelPrefabs
     {
         (string name, string tag, Vector3 size, Color color, bool trigger) = kind switch
         {
-            "Coin" => (kind, "Coin", new Vector3(0.3f, 0.3f, 0.05f), new Color(1f, 0.85f, 0.2f), true),
-            "Gold" => (kind, "Gold", new Vector3(0.4f, 0.25f, 0.3f), new Color(1f, 0.75f, 0.1f), true),
-            "Live" => (kind, "Live", new Vector3(0.35f, 0.35f, 0.35f), new Color(0.9f, 0.2f, 0.3f), true),
-            "KeyWhite" or "KeyBlue" or "KeyRed" => (kind, kind, new Vector3(0.2f, 0.5f, 0.08f), KeyColor(kind), true),
-            "Exit" => ("Exit", "GameEnd", new Vector3(2.4f, 2.6f, 0.4f), new Color(0.2f, 0.9f, 0.4f), true),
-            "KillVolume" => ("GAMEOVER", "Untagged", new Vector3(600f, 2f, 600f), new Color(0, 0, 0), true),
+            GameTags.Coin => (kind, GameTags.Coin, new Vector3(0.3f, 0.3f, 0.05f), new Color(1f, 0.85f, 0.2f), true),
+            GameTags.Gold => (kind, GameTags.Gold, new Vector3(0.4f, 0.25f, 0.3f), new Color(1f, 0.75f, 0.1f), true),
+            GameTags.Live => (kind, GameTags.Live, new Vector3(0.35f, 0.35f, 0.35f), new Color(0.9f, 0.2f, 0.3f), true),
+            GameTags.KeyWhite or GameTags.KeyBlue or GameTags.KeyRed => (kind, kind, new Vector3(0.2f, 0.5f, 0.08f), KeyColor(kind), true),
+            "Exit" => ("Exit", GameTags.GameEnd, new Vector3(2.4f, 2.6f, 0.4f), new Color(0.2f, 0.9f, 0.4f), true),
+            "KillVolume" => (ObjectNames.GAMEOVER, "Untagged", new Vector3(600f, 2f, 600f), new Color(0, 0, 0), true),
             "Chest" or "ChestLives" => (kind, "Untagged", new Vector3(1.0f, 0.7f, 0.6f), new Color(0.5f, 0.32f, 0.15f), false),
             "Torch" => (kind, "Untagged", new Vector3(0.15f, 0.5f, 0.15f), new Color(1f, 0.6f, 0.15f), true),
             "Trader" => (kind, "Untagged", new Vector3(0.8f, 1.8f, 0.8f), new Color(0.6f, 0.4f, 0.8f), false),
@@ -50,6 +51,9 @@ public static class LevelPrefabs
             "Pillar" => (kind, "Untagged", new Vector3(0.8f, 3.0f, 0.8f), new Color(0.35f, 0.34f, 0.32f), false),
             "Book" => (kind, "Untagged", new Vector3(0.3f, 0.08f, 0.22f), new Color(0.5f, 0.15f, 0.1f), false),
             "Armor" => (kind, "Untagged", new Vector3(0.6f, 1.7f, 0.4f), new Color(0.6f, 0.62f, 0.66f), false),
+            "Boss" => (kind, GameTags.Enemy, new Vector3(1.4f, 3.1f, 1.4f), new Color(0.95f, 0.35f, 0.2f), false),
+            "Follower" => (kind, "Untagged", new Vector3(0.4f, 0.4f, 0.4f), new Color(1f, 0.95f, 0.55f), true),
+            "Spikes" => (kind, "Untagged", new Vector3(1.2f, 0.3f, 1.2f), new Color(1f, 0.15f, 0.05f), false),
             _ when kind.StartsWith("Potion", StringComparison.Ordinal) => (kind, kind, new Vector3(0.2f, 0.35f, 0.2f), PotionColor(kind), true),
             _ => (kind, kind, new Vector3(0.15f, 0.9f, 0.15f), new Color(0.7f, 0.7f, 0.75f), true),
         };
@@ -69,16 +73,16 @@ public static class LevelPrefabs
 
     private static Color KeyColor(string kind) => kind switch
     {
-        "KeyWhite" => new Color(0.95f, 0.95f, 0.95f),
-        "KeyBlue" => new Color(0.2f, 0.4f, 1f),
+        GameTags.KeyWhite => new Color(0.95f, 0.95f, 0.95f),
+        GameTags.KeyBlue => new Color(0.2f, 0.4f, 1f),
         _ => new Color(1f, 0.15f, 0.1f),
     };
 
     private static Color PotionColor(string kind) => kind switch
     {
-        "PotionRed" => new Color(0.9f, 0.1f, 0.1f),
-        "PotionBlue" => new Color(0.1f, 0.3f, 0.9f),
-        "PotionGreen" => new Color(0.1f, 0.8f, 0.2f),
+        GameTags.PotionRed => new Color(0.9f, 0.1f, 0.1f),
+        GameTags.PotionBlue => new Color(0.1f, 0.3f, 0.9f),
+        GameTags.PotionGreen => new Color(0.1f, 0.8f, 0.2f),
         _ => new Color(1f, 0.55f, 0.1f),
     };
 }

@@ -3,8 +3,11 @@ using Glyphcrawl.Engine.Rendering;
 
 namespace Glyphcrawl.Game.Levelgen;
 
-/// <summary>The level's surface textures, generated in code: stone bricks, wooden planks and floor flags.</summary>
-public static class LevelTextures
+/// <summary>
+/// The level's surface textures, generated in code: stone bricks, wooden planks and floor flags. Each
+/// texture is made once per instance; a host keeps one (<see cref="For"/>), so a scene built again reuses them.
+/// </summary>
+public sealed class LevelTextures
 {
     private static readonly Dictionary<string, Func<Texture2D>> Builders = new(StringComparer.Ordinal)
     {
@@ -13,16 +16,19 @@ public static class LevelTextures
         ["flags"] = Flags,
     };
 
-    private static readonly Dictionary<string, Texture2D> Built = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D> _built = new(StringComparer.Ordinal);
 
     public static IReadOnlyCollection<string> Names => Builders.Keys;
 
+    /// <summary>The textures of <paramref name="host"/>.</summary>
+    public static LevelTextures For(EngineHost host) => host.Services.Get<LevelTextures>();
+
     /// <summary>The texture named <paramref name="name"/>, or null for an unknown name.</summary>
-    public static Texture2D? Get(string name)
+    public Texture2D? Get(string name)
     {
-        lock (Built)
+        lock (_built)
         {
-            if (Built.TryGetValue(name, out Texture2D? t))
+            if (_built.TryGetValue(name, out Texture2D? t))
             {
                 return t;
             }
@@ -32,7 +38,7 @@ public static class LevelTextures
             }
             t = build();
             t.Name = name;
-            Built[name] = t;
+            _built[name] = t;
             return t;
         }
     }

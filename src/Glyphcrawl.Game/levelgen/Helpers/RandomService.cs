@@ -1,65 +1,75 @@
 using System.Diagnostics;
+using Glyphcrawl.Engine.Core;
 
 namespace LevelGenerator.Scripts.Helpers;
 
 /// <summary>
 /// The one source of the level generator's random choices, shared by the whole process: it is not
 /// reset by a level restart or a scene change. A generator with a fixed seed reseeds it; one with seed
-/// 0 continues where the previous level left it.
+/// 0 continues where the previous level left it. Its draws come from the engine's generator
+/// (<see cref="Pcg32"/>) on the default stream.
 /// </summary>
 public static class RandomService
 {
-    private static SeededRandom? rnd;
-    private static int seed;
+    private static readonly State Shared = new();
+
+    // A thread that builds levels apart from the rest of the process (a tool or a test sweeping many
+    // seeds at once) draws from a service of its own; everywhere else this is null.
+    [ThreadStatic]
+    private static State? isolated;
 
     /// <summary>
     /// Held by a generation for its whole run, so that two levels built at once on different threads
     /// (tests, tools) never interleave their draws. Reentrant: a caller may hold it around several generations.
+    /// On an isolated thread it is that thread's own lock.
     /// </summary>
-    public static readonly object SyncRoot = new();
+    public static object SyncRoot => Current;
 
     /// <summary>The seed from which the generator was last created.</summary>
     public static int Seed
     {
         get
         {
-            lock (SyncRoot)
+            State s = Current;
+            lock (s)
             {
-                EnsureSetUp();
-                return seed;
+                s.EnsureSetUp();
+                return s.Seed;
             }
         }
-
-        private set => seed = value;
     }
 
-    /// <summary>Number of draws made since the process started (for tools and tests; not part of any choice).</summary>
-    public static long Draws { get; private set; }
+    /// <summary>Number of draws made since the process started (or since the thread was isolated); for tools and tests, not part of any choice.</summary>
+    public static long Draws => Current.Draws;
+
+    private static State Current => isolated ?? Shared;
 
     /// <summary>Stores <paramref name="newSeed"/> and replaces the generator with one created from it.</summary>
     public static void SetSeed(int newSeed)
     {
-        lock (SyncRoot)
+        State s = Current;
+        lock (s)
         {
-            Seed = newSeed;
-            rnd = new SeededRandom(newSeed);
+            s.Seed = newSeed;
+            s.Rnd = new Pcg32(newSeed);
         }
     }
 
     /// <summary>One draw: a uniform integer from <paramref name="min"/> to <paramref name="max"/> − 1; <paramref name="min"/> when max ≤ min.</summary>
     public static int GetRandom(int min, int max)
     {
-        lock (SyncRoot)
+        State s = Current;
+        lock (s)
         {
-            EnsureSetUp();
-            Draws++;
+            s.EnsureSetUp();
+            s.Draws++;
             if (max <= min)
             {
                 // Still one draw, so that the sequence does not depend on the bounds.
-                rnd!.NextUInt();
+                s.Rnd!.NextUInt();
                 return min;
             }
-            return (int)(min + (long)rnd!.NextBelow((uint)((long)max - min)));
+            return (int)(min + (long)s.Rnd!.NextBelow((uint)((long)max - min)));
         }
     }
 
@@ -69,10 +79,11 @@ public static class RandomService
     /// <summary>Forgets the generator, as if the process had just started (tests only); with a seed, sets it at once.</summary>
     public static void Reset(int? newSeed = null)
     {
-        lock (SyncRoot)
+        State s = Current;
+        lock (s)
         {
-            rnd = null;
-            seed = 0;
+            s.Rnd = null;
+            s.Seed = 0;
             if (newSeed.HasValue)
             {
                 SetSeed(newSeed.Value);
@@ -80,15 +91,48 @@ public static class RandomService
         }
     }
 
-    private static void EnsureSetUp()
+    /// <summary>
+    /// Until the returned scope is disposed, the calling thread draws from a service of its own, set up
+    /// afresh as at the start of a process, and the rest of the process does not see its draws. For tools
+    /// and tests that build many levels on several threads at once; the game never isolates.
+    /// </summary>
+    public static IDisposable Isolate()
     {
-        if (rnd != null)
+        var scope = new IsolationScope(isolated);
+        isolated = new State();
+        return scope;
+    }
+
+    private sealed class IsolationScope(State? previous) : IDisposable
+    {
+        private bool _disposed;
+
+        public void Dispose()
         {
-            return;
+            if (!_disposed)
+            {
+                _disposed = true;
+                isolated = previous;
+            }
         }
-        // First use in the process: a seed from a clock-seeded generator, from int.MinValue to int.MaxValue − 1.
-        var clock = new SeededRandom(unchecked((ulong)Stopwatch.GetTimestamp() ^ (ulong)DateTime.UtcNow.Ticks), SeededRandom.DefaultStream);
-        seed = unchecked((int)(clock.NextBelow(uint.MaxValue) + (uint)int.MinValue));
-        rnd = new SeededRandom(seed);
+    }
+
+    private sealed class State
+    {
+        public Pcg32? Rnd;
+        public int Seed;
+        public long Draws;
+
+        public void EnsureSetUp()
+        {
+            if (Rnd != null)
+            {
+                return;
+            }
+            // First use: a seed from a clock-seeded generator, from int.MinValue to int.MaxValue − 1.
+            var clock = new Pcg32(unchecked((ulong)Stopwatch.GetTimestamp() ^ (ulong)DateTime.UtcNow.Ticks));
+            Seed = unchecked((int)(clock.NextBelow(uint.MaxValue) + (uint)int.MinValue));
+            Rnd = new Pcg32(Seed);
+        }
     }
 }

@@ -105,7 +105,7 @@ public partial class LevelGenerator
 
     private void SpawnResource(string name)
     {
-        SceneObject? template = LevelResources.Load(name);
+        SceneObject? template = LevelResources.For(Host!).Load(name);
         if (template == null)
         {
             Log.Warning($"No stored template named \"{name}\"");

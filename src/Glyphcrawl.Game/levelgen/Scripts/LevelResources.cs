@@ -7,31 +7,35 @@ namespace LevelGenerator.Scripts;
 /// <summary>
 /// Stored templates found by name, for the generator's authoring aids. "SectionTemplate" is a stock
 /// corridor (a section with its Exits, one exit spot and its Bounds) and "DeadEndTemplate" a stock wall
-/// plug; a tool may store others under their own names.
+/// plug; a tool may store others under their own names. Each host keeps its own store (<see cref="For"/>).
 /// </summary>
-public static class LevelResources
+public sealed class LevelResources
 {
     public const string SectionTemplateName = "SectionTemplate";
     public const string DeadEndTemplateName = "DeadEndTemplate";
 
-    private static readonly Dictionary<string, SceneObject> Stored = new(StringComparer.Ordinal);
     private static readonly LevelMaterial Stone = new("stone", new Color(0.3f, 0.29f, 0.27f), null, 0f);
 
+    private readonly Dictionary<string, SceneObject> _stored = new(StringComparer.Ordinal);
+
+    /// <summary>The store of <paramref name="host"/>.</summary>
+    public static LevelResources For(EngineHost host) => host.Services.Get<LevelResources>();
+
     /// <summary>Stores <paramref name="template"/> under <paramref name="name"/>, replacing any earlier one.</summary>
-    public static void Store(string name, SceneObject template)
+    public void Store(string name, SceneObject template)
     {
-        lock (Stored)
+        lock (_stored)
         {
-            Stored[name] = template;
+            _stored[name] = template;
         }
     }
 
     /// <summary>The template stored under <paramref name="name"/>, or null.</summary>
-    public static SceneObject? Load(string name)
+    public SceneObject? Load(string name)
     {
-        lock (Stored)
+        lock (_stored)
         {
-            if (Stored.TryGetValue(name, out SceneObject? t))
+            if (_stored.TryGetValue(name, out SceneObject? t))
             {
                 return t;
             }
@@ -43,7 +47,7 @@ public static class LevelResources
             };
             if (t != null)
             {
-                Stored[name] = t;
+                _stored[name] = t;
             }
             return t;
         }
