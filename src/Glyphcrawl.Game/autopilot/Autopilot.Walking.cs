@@ -17,6 +17,16 @@ public sealed partial class Autopilot
     private int _lastItems;
     private Vector2 _unstickDirection;
     private bool _escaping;
+    private readonly Vector3[] _discs = new Vector3[16];
+    private float _enemyReplanClock;
+
+    /// <summary>Room planned round an enemy beyond its body: wide for one that comes on, narrow for one stunned.</summary>
+    private const float MovingRoom = 1.6f;
+
+    private const float StillRoom = 0.8f;
+
+    /// <summary>With enemies close by, the walk is planned again this often, seconds.</summary>
+    private const float EnemyReplanInterval = 0.3f;
     private float _approachBest = float.MaxValue;
 
     private const float EscapeSearch = 4f;
@@ -121,11 +131,26 @@ public sealed partial class Autopilot
             Escape();
             return;
         }
-        if (!_map.Finder!.Find(start, _goal.Node, _steering.Legs, out _))
+        KeepClearOfEnemies();
+        bool found = _map.Finder!.Find(start, _goal.Node, _steering.Legs, out _);
+        _map.Grid!.ClearDiscs();
+        if (found)
         {
-            return;
+            _steering.Begin(Feet);
         }
-        _steering.Begin(Feet);
+    }
+
+    /// <summary>The walk planned next goes round the enemies close by, wider round those that come on.</summary>
+    private void KeepClearOfEnemies()
+    {
+        ReadOnlySpan<Vector2> at = _combat.NearEnemies;
+        int n = Math.Min(at.Length, _discs.Length);
+        for (int i = 0; i < n; i++)
+        {
+            float room = _combat.NearStill[i] ? StillRoom : MovingRoom;
+            _discs[i] = new Vector3(at[i].X, at[i].Y, _combat.NearRadii[i] + room);
+        }
+        _map.Grid!.KeepClear(_discs.AsSpan(0, n));
     }
 
     /// <summary>Off the walked ground (up on a coffin, on a ledge): straight to the nearest place back on it.</summary>
@@ -170,6 +195,12 @@ public sealed partial class Autopilot
         if (_steering.HasWalk)
         {
             Vector2 dir = _steering.Direction(Feet, dt, out bool replan);
+            _enemyReplanClock += dt;
+            if (_combat.NearCount > 0 && !_escaping && _enemyReplanClock >= EnemyReplanInterval)
+            {
+                _enemyReplanClock = 0f;
+                replan = true;
+            }
             if (replan && _escaping && _steering.Stalls > 0)
             {
                 // The way back to the walked ground is blocked: plan from here after all.

@@ -60,6 +60,7 @@ public sealed partial class Autopilot : Behaviour
     private float _unstickClock;
     private bool _runEndLogged;
     private int _dodgeFrom = -1;
+    private Vector2 _lastDodge;
     private readonly Func<Vector2, bool> _openHeading;
 
     public Autopilot() => _openHeading = OpenHeading;
@@ -165,7 +166,8 @@ public sealed partial class Autopilot : Behaviour
         if (_combat.NearCount > 0 && !ExitWithinReach())
         {
             _dodgeFrom = _map.Grid!.Locate(Feet, 0.8f);
-            move = PilotDodge.Choose(PilotSteering.Flat(Centre), move, _fpc!.RunSpeed, _combat.NearEnemies, _combat.NearRadii, _openHeading);
+            move = PilotDodge.Choose(PilotSteering.Flat(Centre), move, _fpc!.RunSpeed, _combat.NearEnemies, _combat.NearRadii, _combat.NearStill, _openHeading, _lastDodge);
+            _lastDodge = move;
         }
         if (move != Vector2.Zero && _map.StepsNearDeadly(Feet, move, DeadlyLookAhead, DeadlyMargin))
         {

@@ -41,6 +41,11 @@ internal sealed partial class NavGrid
     private const float AvoidMargin = 0.4f;
     private const float DeadlyBelow = 3f;
 
+    private const float DiscPenalty = 30f;
+
+    private readonly Vector3[] _discs = new Vector3[16];
+    private int _discCount;
+
     /// <summary>Ground this close to a deadly thing is closed...</summary>
     public const float DeadlyClear = 1f;
 
@@ -89,8 +94,42 @@ internal sealed partial class NavGrid
 
     public bool IsOpen(int node) => node >= 0 && node < _cost.Length && _cost[node] > 0f;
 
-    /// <summary>Cost of a metre over the surface (1 in the open, more near walls); 0 when closed.</summary>
-    public float Cost(int node) => _cost[node];
+    /// <summary>
+    /// Cost of a metre over the surface (1 in the open, more near walls, and more within the discs kept
+    /// clear for the moment); 0 when closed.
+    /// </summary>
+    public float Cost(int node)
+    {
+        float c = _cost[node];
+        if (c <= 0f || _discCount == 0)
+        {
+            return c;
+        }
+        int cell = _cellOf[node];
+        float x = _x0 + (cell % _width + 0.5f) * Cell, z = _z0 + (cell / _width + 0.5f) * Cell;
+        for (int i = 0; i < _discCount; i++)
+        {
+            Vector3 d = _discs[i];
+            float dx = x - d.X, dz = z - d.Y;
+            if (dx * dx + dz * dz < d.Z * d.Z)
+            {
+                c += DiscPenalty;
+            }
+        }
+        return c;
+    }
+
+    /// <summary>
+    /// Ground to keep clear of for the walks planned next (enemies in the way): discs across the ground,
+    /// as (x, z, radius), that cost much more to cross, though not closed.
+    /// </summary>
+    public void KeepClear(ReadOnlySpan<Vector3> discs)
+    {
+        _discCount = Math.Min(discs.Length, _discs.Length);
+        discs[.._discCount].CopyTo(_discs);
+    }
+
+    public void ClearDiscs() => _discCount = 0;
 
     /// <summary>The middle of the node's cell, at the height of its surface (where the feet go).</summary>
     public Vector3 Position(int node)
@@ -174,7 +213,7 @@ internal sealed partial class NavGrid
                 length = Cell * 1.41421356f;
             }
             into[n] = next;
-            costs[n] = length * 0.5f * (_cost[node] + _cost[next]);
+            costs[n] = length * 0.5f * (Cost(node) + Cost(next));
             n++;
         }
         return n;
@@ -188,7 +227,7 @@ internal sealed partial class NavGrid
     public bool StraightWalk(int from, int to, float maxCost)
     {
         Vector3 a = Position(from), b = Position(to);
-        float limit = MathF.Max(maxCost, MathF.Max(_cost[from], _cost[to]));
+        float limit = MathF.Max(maxCost, MathF.Max(Cost(from), Cost(to)));
         float length = MathF.Sqrt((b.X - a.X) * (b.X - a.X) + (b.Z - a.Z) * (b.Z - a.Z));
         int samples = Math.Max(1, (int)MathF.Ceiling(length / (Cell * 0.5f)));
         float h = a.Y;
@@ -201,7 +240,7 @@ internal sealed partial class NavGrid
                 return false;
             }
             int s = Step(cx, cz, h);
-            if (s < 0 || _cost[s] > limit)
+            if (s < 0 || Cost(s) > limit)
             {
                 return false;
             }

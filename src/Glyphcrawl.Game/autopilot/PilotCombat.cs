@@ -27,6 +27,8 @@ internal sealed class PilotCombat
 
     private readonly Vector2[] _near = new Vector2[MaxNear];
     private readonly float[] _nearRadius = new float[MaxNear];
+    private readonly bool[] _nearStill = new bool[MaxNear];
+    private readonly MotionWatch _motion = new();
     private float _sinceClick = ClickInterval;
 
     /// <summary>The nearest enemy in sight, or null.</summary>
@@ -44,6 +46,9 @@ internal sealed class PilotCombat
     /// <summary>How broad each of them is: the radius of its body across the ground.</summary>
     public ReadOnlySpan<float> NearRadii => _nearRadius.AsSpan(0, NearCount);
 
+    /// <summary>Whether each of them stands still (stunned after a touch, or with nothing to chase).</summary>
+    public ReadOnlySpan<bool> NearStill => _nearStill.AsSpan(0, NearCount);
+
     public int NearCount { get; private set; }
 
     public static bool IsEnemy(SceneObject o) => o.Tag is GameTags.Enemy or GameTags.BatEnemy;
@@ -55,6 +60,7 @@ internal sealed class PilotCombat
         Target = null;
         TargetDistance = float.PositiveInfinity;
         NearCount = 0;
+        _motion.BeginLook();
         foreach (Rigidbody rb in scene.Registered<Rigidbody>())
         {
             SceneObject o = rb.SceneObject;
@@ -67,9 +73,11 @@ internal sealed class PilotCombat
             {
                 continue;
             }
+            bool still = _motion.Watch(o, PilotSteering.Flat(o.Transform.Position), dt);
             if (d < Near && NearCount < MaxNear)
             {
                 // Felt as well as seen: one round the corner steps out soon enough.
+                _nearStill[NearCount] = still;
                 _nearRadius[NearCount] = RadiusOf(o);
                 _near[NearCount++] = PilotSteering.Flat(o.Transform.Position);
             }
@@ -85,6 +93,7 @@ internal sealed class PilotCombat
                 AimPoint = aim;
             }
         }
+        _motion.EndLook();
     }
 
     /// <summary>

@@ -9,13 +9,14 @@ public sealed class PilotDodgeTests
     private const float Speed = 5f;
     private static readonly Vector2 North = new(0, 1);
     private static readonly float[] Goblin = { 0.4f };
+    private static readonly bool[] Moving = { false };
 
     private static bool Anywhere(Vector2 heading) => true;
 
     [Fact]
     public void With_no_enemy_near_the_walk_goes_on_as_planned()
     {
-        Assert.Equal(North, PilotDodge.Choose(Vector2.Zero, North, Speed, ReadOnlySpan<Vector2>.Empty, ReadOnlySpan<float>.Empty, Anywhere));
+        Assert.Equal(North, PilotDodge.Choose(Vector2.Zero, North, Speed, ReadOnlySpan<Vector2>.Empty, ReadOnlySpan<float>.Empty, ReadOnlySpan<bool>.Empty, Anywhere));
     }
 
     [Fact]
@@ -23,9 +24,9 @@ public sealed class PilotDodgeTests
     {
         Vector2[] enemy = { new(0, 3f) };
 
-        Vector2 step = PilotDodge.Choose(Vector2.Zero, North, Speed, enemy, Goblin, Anywhere);
+        Vector2 step = PilotDodge.Choose(Vector2.Zero, North, Speed, enemy, Goblin, Moving, Anywhere);
 
-        Assert.True(PilotDodge.Danger(Vector2.Zero, step, Speed, enemy, Goblin) < PilotDodge.Danger(Vector2.Zero, North, Speed, enemy, Goblin));
+        Assert.True(PilotDodge.Danger(Vector2.Zero, step, Speed, enemy, Goblin, Moving) < PilotDodge.Danger(Vector2.Zero, North, Speed, enemy, Goblin, Moving));
         Assert.True(MathF.Abs(step.X) > 0.3f, $"step {step}");
         Assert.True(step.Y > -0.5f, $"step {step} turns right back");
     }
@@ -36,7 +37,7 @@ public sealed class PilotDodgeTests
         Vector2[] enemy = { new(0.3f, 3f) };
         static bool WestOnly(Vector2 h) => h.X < 0.05f;
 
-        Vector2 step = PilotDodge.Choose(Vector2.Zero, North, Speed, enemy, Goblin, WestOnly);
+        Vector2 step = PilotDodge.Choose(Vector2.Zero, North, Speed, enemy, Goblin, Moving, WestOnly);
 
         Assert.True(step.X < -0.3f, $"step {step}");
     }
@@ -47,7 +48,7 @@ public sealed class PilotDodgeTests
         Vector2[] enemy = { new(0, 1.8f) };
         static bool NowhereButNorth(Vector2 h) => h.Y > 0.99f;
 
-        Vector2 step = PilotDodge.Choose(Vector2.Zero, North, Speed, enemy, Goblin, NowhereButNorth);
+        Vector2 step = PilotDodge.Choose(Vector2.Zero, North, Speed, enemy, Goblin, Moving, NowhereButNorth);
 
         Assert.Equal(Vector2.Zero, step);
     }
