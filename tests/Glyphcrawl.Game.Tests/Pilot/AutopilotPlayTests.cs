@@ -182,4 +182,23 @@ public sealed class AutopilotPlayTests
         Assert.Equal("playing", GameScene.RunState(run.Host, run.Player));
         Assert.True(Vector3.Distance(at, run.PlayerObject.Transform.Position) > 1f, "the player stands still after the ad");
     }
+
+    [Fact]
+    public void Spikes_across_the_straight_way_out_of_the_entrance_are_walked_round_and_the_run_goes_on()
+    {
+        // A spike trap between the start and the entrance's forward door: the straight way north runs over it.
+        Vector3 trap = DirectorScript.LevelPosition + new Vector3(0, 0, 5f);
+        var prefabs = GamePrefabs.Create(new GameConfig());
+        using var run = new GameRun(autopilot: true, beforeFirstFrame: scene => scene.Spawn(prefabs.Get("Spikes")!, trap, Quaternion.Identity));
+
+        float furthest = 0f;
+        for (int i = 0; i < 8 * 60 && GameScene.RunState(run.Host, run.Player) == "playing"; i++)
+        {
+            run.Step();
+            furthest = MathF.Max(furthest, run.PlayerObject.Transform.Position.Z);
+        }
+
+        Assert.Equal("playing", GameScene.RunState(run.Host, run.Player));
+        Assert.True(furthest > trap.Z + 4f, $"the player got no further than z = {furthest}");
+    }
 }

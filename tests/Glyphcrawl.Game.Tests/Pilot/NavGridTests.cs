@@ -154,4 +154,23 @@ public sealed class NavGridTests
         Assert.Equal(0.2f, grid.Position(node).Y, 3);
         Assert.True(grid.Position(node).X is > 3f and < 7f);
     }
+
+    [Fact]
+    public void Ground_kept_clear_for_an_enemy_in_the_way_is_walked_round_and_walked_over_again_once_cleared()
+    {
+        var grid = new NavGrid(new[] { Floor(0, 0, 10, 20) });
+        var finder = new PathFinder(grid);
+        var from = new Vector3(5, 0, 2);
+        var to = new Vector3(5, 0, 18);
+        var legs = new List<Vector3>();
+        Vector2 enemy = new(5, 10);
+
+        grid.KeepClear(new[] { new Vector3(enemy.X, enemy.Y, 2f) });
+        Assert.True(finder.Find(grid.Locate(from), grid.Locate(to), legs, out _));
+        Assert.All(Along(from, legs), p => Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), enemy) > 1.8f, $"{p} passes through the enemy"));
+
+        grid.ClearDiscs();
+        Assert.True(finder.Find(grid.Locate(from), grid.Locate(to), legs, out _));
+        Assert.Contains(Along(from, legs), p => Vector2.Distance(new Vector2(p.X, p.Z), enemy) < 0.5f);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glyphcrawl.Engine.Core;
 using Glyphcrawl.Game.UI;
 
 namespace Glyphcrawl.Game.Tests.Pilot;
@@ -43,6 +44,18 @@ public sealed class PilotDodgeTests
     }
 
     [Fact]
+    public void A_stunned_enemy_beside_the_way_is_walked_past_where_one_that_comes_on_is_stepped_round()
+    {
+        Vector2[] enemy = { new(1.2f, 2.5f) };
+
+        Vector2 pastStill = PilotDodge.Choose(Vector2.Zero, North, Speed, enemy, Goblin, new[] { true }, Anywhere);
+        Vector2 pastMoving = PilotDodge.Choose(Vector2.Zero, North, Speed, enemy, Goblin, Moving, Anywhere);
+
+        Assert.Equal(North, pastStill);
+        Assert.True(pastMoving.X < -0.2f, $"step {pastMoving}");
+    }
+
+    [Fact]
     public void Hemmed_in_by_walls_with_an_enemy_ahead_it_stands_rather_than_walk_into_it()
     {
         Vector2[] enemy = { new(0, 1.8f) };
@@ -51,6 +64,55 @@ public sealed class PilotDodgeTests
         Vector2 step = PilotDodge.Choose(Vector2.Zero, North, Speed, enemy, Goblin, Moving, NowhereButNorth);
 
         Assert.Equal(Vector2.Zero, step);
+    }
+}
+
+/// <summary>Telling the enemies that stand still (stunned) from those that come on.</summary>
+public sealed class MotionWatchTests
+{
+    private const float Frame = 1f / 60f;
+
+    [Fact]
+    public void An_enemy_that_stays_put_for_a_moment_stands_still_and_one_that_moves_again_does_not()
+    {
+        var watch = new MotionWatch();
+        var enemy = new SceneObject("Enemy");
+        var at = new Vector2(3, 4);
+        var seen = new List<bool>();
+        for (int i = 0; i < 30; i++)
+        {
+            watch.BeginLook();
+            seen.Add(watch.Watch(enemy, at, Frame));
+            watch.EndLook();
+        }
+        // Not at first sight, nor before a quarter of a second has passed; then still.
+        Assert.False(seen[0]);
+        Assert.False(seen[10]);
+        Assert.True(seen[^1]);
+
+        // Walking at 1 m/s, as they chase.
+        watch.BeginLook();
+        Assert.False(watch.Watch(enemy, at + new Vector2(0, Frame), Frame));
+        watch.EndLook();
+    }
+
+    [Fact]
+    public void An_enemy_out_of_view_for_a_look_is_met_anew()
+    {
+        var watch = new MotionWatch();
+        var enemy = new SceneObject("Enemy");
+        for (int i = 0; i < 30; i++)
+        {
+            watch.BeginLook();
+            watch.Watch(enemy, Vector2.Zero, Frame);
+            watch.EndLook();
+        }
+        watch.BeginLook();
+        watch.EndLook();
+
+        watch.BeginLook();
+        Assert.False(watch.Watch(enemy, Vector2.Zero, Frame));
+        watch.EndLook();
     }
 }
 
