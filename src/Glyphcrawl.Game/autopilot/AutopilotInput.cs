@@ -85,10 +85,13 @@ public sealed class AutopilotInput : IInputSource
     /// </summary>
     private void CloseAd(long frame, RawInput into)
     {
-        foreach (OverlayLayer layer in Host!.Overlay.Layers)
+        IReadOnlyList<OverlayLayer> layers = Host!.Overlay.Layers;
+        for (int l = 0; l < layers.Count; l++)
         {
-            foreach (OverlayItem item in layer.Items)
+            IReadOnlyList<OverlayItem> items = layers[l].Items;
+            for (int i = 0; i < items.Count; i++)
             {
+                OverlayItem item = items[i];
                 if (item.Shape == OverlayShape.Text && item.Text.StartsWith(AdCloseCaption, StringComparison.Ordinal))
                 {
                     into.PointerPosition = (item.Position + item.Size * 0.5f) * Host.Input.ScreenSize;
