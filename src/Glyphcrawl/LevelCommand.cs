@@ -60,6 +60,14 @@ public static partial class Program
         }
         using BuiltLevel built = LevelTool.Build(template, seed, size);
         output.Write(asMap ? LevelTool.ToMap(built) : LevelTool.ToJson(built));
+        foreach (string warning in LevelTool.Warnings(built.Generator))
+        {
+            errors.WriteLine($"glyphcrawl: warning: {warning}");
+        }
+        if (!LevelTool.RulesMet(built.Generator))
+        {
+            errors.WriteLine($"glyphcrawl: {LevelTool.RulesLine(built.Generator)}");
+        }
         if (!built.Report.Completed)
         {
             errors.WriteLine($"glyphcrawl: generation stopped: {built.Report.Error}");

@@ -4,6 +4,7 @@ using Glyphcrawl.Backend.Raylib.Host;
 using Glyphcrawl.Backend.Raylib.Rendering;
 using Glyphcrawl.Engine.Core;
 using Glyphcrawl.Engine.Headless;
+using Glyphcrawl.Engine.Input;
 using Glyphcrawl.Engine.Settings;
 using Glyphcrawl.Game.Content;
 
@@ -17,12 +18,14 @@ public static partial class Program
     public static int Main(string[] args)
     {
         RootCommand root = BuildCommandLine();
+        List<string> problems = CommandLineRules.CheckValues(root, args);
         ParseResult parsed = root.Parse(args);
-        if (parsed.Errors.Count > 0)
+        problems.AddRange(parsed.Errors.Select(e => e.Message));
+        if (problems.Count > 0)
         {
-            foreach (System.CommandLine.Parsing.ParseError e in parsed.Errors)
+            foreach (string problem in problems.Distinct())
             {
-                Console.Error.WriteLine($"glyphcrawl: {e.Message}");
+                Console.Error.WriteLine($"glyphcrawl: {problem}");
             }
             Console.Error.WriteLine("Try 'glyphcrawl --help'.");
             return ExitBadArguments;
@@ -37,6 +40,7 @@ public static partial class Program
         var seed = new Option<int?>("--seed") { Description = "Level seed (overrides the level template's own seed)." };
         var rngSeed = new Option<int?>("--rng-seed") { Description = "Seed of the engine's random numbers (and of the level generator when --seed is not given), to repeat a run exactly." };
         var settings = new Option<FileInfo?>("--settings") { Description = "Settings file to use instead of the per-user one." };
+        settings.Validators.Add(r => FileInFolder(r, "--settings"));
         var headless = new Option<bool>("--headless") { Description = "Run without a window, audio or GPU, on a fixed 1/60 s frame time." };
         var frames = new Option<long?>("--frames") { Description = "Stop after this many frames." };
         frames.Validators.Add(r =>
@@ -57,11 +61,22 @@ public static partial class Program
         });
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen." };
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Write the last rendered frame to this PNG file before exit." };
+        screenshot.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && !r.Tokens[0].Value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            {
+                r.AddError($"--screenshot: '{r.Tokens[0].Value}' must be a .png file name");
+            }
+            FileInFolder(r, "--screenshot");
+        });
         var autopilot = new Option<bool>("--autopilot") { Description = "Let a scripted player walk the level (demos, screenshots)." };
         var noAds = new Option<bool>("--no-ads") { Description = "Run without advertisements." };
+        var input = new Option<FileInfo?>("--input") { Description = "Feed the input from this file of frame-stamped events (see the README)." };
+        var recordInput = new Option<FileInfo?>("--record-input") { Description = "Write what the player does to this file, in the --input format." };
+        recordInput.Validators.Add(r => FileInFolder(r, "--record-input"));
 
         var root = new RootCommand("Glyphcrawl: a first-person retro dungeon crawler drawn in character cells.");
-        foreach (Option o in new Option[] { scene, seed, rngSeed, settings, headless, frames, window, fullscreen, screenshot, autopilot, noAds })
+        foreach (Option o in new Option[] { scene, seed, rngSeed, settings, headless, frames, window, fullscreen, screenshot, autopilot, noAds, input, recordInput })
         {
             root.Options.Add(o);
         }
@@ -80,11 +95,42 @@ public static partial class Program
                 Screenshot = result.GetValue(screenshot)?.FullName,
                 Autopilot = result.GetValue(autopilot),
                 NoAds = result.GetValue(noAds),
+                InputFile = result.GetValue(input)?.FullName,
+                RecordInputFile = result.GetValue(recordInput)?.FullName,
             };
             return RunGame(run);
         });
         AddTools(root);
+        CommandLineRules.Apply(root);
         return root;
+    }
+
+    /// <summary>A file option's folder must exist: the game never makes folders that the player named.</summary>
+    private static void FileInFolder(System.CommandLine.Parsing.OptionResult r, string name)
+    {
+        if (r.Tokens.Count != 1 || string.IsNullOrEmpty(r.Tokens[0].Value))
+        {
+            return;
+        }
+        string full;
+        try
+        {
+            full = Path.GetFullPath(r.Tokens[0].Value);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            r.AddError($"{name}: '{r.Tokens[0].Value}' is not a usable file name");
+            return;
+        }
+        string? dir = Path.GetDirectoryName(full);
+        if (Directory.Exists(full))
+        {
+            r.AddError($"{name}: '{r.Tokens[0].Value}' is a folder, not a file");
+        }
+        else if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir))
+        {
+            r.AddError($"{name}: the folder '{dir}' does not exist");
+        }
     }
 
     /// <summary>Designers' tools are added here by their own files.</summary>
@@ -126,13 +172,20 @@ public static partial class Program
         public bool Autopilot { get; init; }
 
         public bool NoAds { get; init; }
+
+        public string? InputFile { get; init; }
+
+        public string? RecordInputFile { get; init; }
+
+        /// <summary>The game's assets; null for its own (tests run the game on broken copies).</summary>
+        public string? AssetsDirectory { get; init; }
     }
 
     internal static int RunGame(RunOptions run)
     {
         string settingsPath = run.SettingsPath ?? SettingsStore.DefaultPath();
         string logPath = Path.Combine(Path.GetDirectoryName(settingsPath) ?? ".", "glyphcrawl.log");
-        var config = new GameConfig { LevelSeed = run.LevelSeed, Autopilot = run.Autopilot, NoAds = run.NoAds };
+        var config = new GameConfig { LevelSeed = run.LevelSeed, Autopilot = run.Autopilot, NoAds = run.NoAds, AssetsDirectory = run.AssetsDirectory ?? GameConfig.DefaultAssetsDirectory() };
         if (run.RngSeed is int engineSeed && run.LevelSeed == null)
         {
             // Without a level seed the level generator would seed itself from the clock; the engine seed
@@ -148,24 +201,51 @@ public static partial class Program
 
     private static int RunHeadless(RunOptions run, GameConfig config, string settingsPath, string logPath)
     {
+        if (!ScriptedInputFor(run, null, out InputScript? script, out InputRecorder? recorder))
+        {
+            return ExitBadArguments;
+        }
+        using InputRecorder? recording = recorder;
         var options = GameHost.WithGameDefaults(
             new HostOptions
             {
                 SettingsPath = settingsPath,
                 LogPath = logPath,
                 RngSeed = run.RngSeed,
+                Input = (IInputSource?)recorder ?? script,
                 ScreenWidth = run.Window.Width,
                 ScreenHeight = run.Window.Height,
             },
             config);
         using var host = new EngineHost(options);
+        AttachRecorder(recorder, host);
         GameSetup.Configure(host, config);
         if (!host.LoadFirstScene(run.Scene))
         {
             return 1;
         }
+        if (host.Scenes.BuildError is string error)
+        {
+            // The run did not start: say so in the summary and in the exit code, not with a normal-looking line.
+            host.AddSummary(() => new[] { new KeyValuePair<string, object?>("error", error) });
+            Console.Out.WriteLine(host.SummaryLine(0));
+            return 1;
+        }
         var runner = new HeadlessRunner(host);
-        long done = runner.Run(run.Frames ?? 600);
+        if (script != null)
+        {
+            // A recording of a window run holds its frame times and window sizes: replayed with them, it repeats exactly.
+            runner.BeforeFrame = frame =>
+            {
+                runner.FrameTime = script.FrameTimeAt(frame) ?? InputRecorder.HeadlessFrameTime;
+                if (script.WindowAt(frame) is (int w, int h))
+                {
+                    host.ScreenWidth = w;
+                    host.ScreenHeight = h;
+                }
+            };
+        }
+        long done = runner.Run(run.Frames ?? script?.EndFrame ?? 600);
         if (run.Screenshot != null)
         {
             host.Log.Warning("--screenshot needs a window; no picture is rendered in a headless run");
@@ -176,14 +256,25 @@ public static partial class Program
 
     private static int RunWindow(RunOptions run, GameConfig config, string settingsPath, string logPath)
     {
+        var devices = new Glyphcrawl.Backend.Raylib.Input.RaylibInputSource();
+        if (!ScriptedInputFor(run, devices, out InputScript? script, out InputRecorder? recorder))
+        {
+            return ExitBadArguments;
+        }
+        using InputRecorder? recording = recorder;
         var window = new WindowOptions
         {
             Width = run.Window.Width,
             Height = run.Window.Height,
             Fullscreen = run.Fullscreen,
-            Frames = run.Frames,
+            Frames = run.Frames ?? script?.EndFrame,
             ScreenshotPath = run.Screenshot,
         };
+        if (DisplayCheck.Problem() is string noDisplay)
+        {
+            Console.Error.WriteLine($"glyphcrawl: {noDisplay}");
+            return 1;
+        }
         WindowHost.Open(window);
         if (!WindowHost.IsReady)
         {
@@ -198,19 +289,25 @@ public static partial class Program
                 LogPath = logPath,
                 RngSeed = run.RngSeed,
                 Renderer = _ => renderer,
-                Input = new Glyphcrawl.Backend.Raylib.Input.RaylibInputSource(),
+                Input = (IInputSource?)recorder ?? (IInputSource?)script ?? devices,
                 Audio = h => new Glyphcrawl.Backend.Raylib.Audio.RaylibAudioOutput(h.Log, () => h.Clock.FrameCount),
                 ScreenWidth = run.Window.Width,
                 ScreenHeight = run.Window.Height,
             },
             config);
         using var host = new EngineHost(options);
+        AttachRecorder(recorder, host);
         GameSetup.Configure(host, config);
         if (!host.LoadFirstScene(run.Scene))
         {
             return 1;
         }
         WindowHost.Run(host, renderer, window);
+        if (run.Screenshot != null && (renderer.ScreenshotError != null || !File.Exists(run.Screenshot)))
+        {
+            Console.Error.WriteLine($"glyphcrawl: the screenshot '{run.Screenshot}' was not written: {renderer.ScreenshotError ?? "no frame was drawn"}");
+            return 1;
+        }
         return 0;
     }
 }

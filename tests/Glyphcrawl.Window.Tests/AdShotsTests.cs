@@ -175,10 +175,30 @@ public sealed class AdShotsTests
 
     private static void BuildMenu(Scene scene)
     {
-        PlaceholderScenes.BuildRoom(scene, "GLYPHCRAWL");
+        Room(scene);
         SceneObject ads = scene.Create("ADS");
         AdsScript script = ads.AddComponent(new AdsScript { Units = scene.Host.Ads.Enabled ? LoadUnits() : AdSettings.Off });
         scene.Create("Menu").AddComponent(new ShowBannerAtStart { Ads = script });
+    }
+
+    /// <summary>A lit floor with a crate and a title: something behind the banner.</summary>
+    private static void Room(Scene scene)
+    {
+        SceneObject cam = scene.Create(Glyphcrawl.Game.ObjectNames.MainCamera, Glyphcrawl.Game.GameTags.MainCamera);
+        cam.Transform.LocalPosition = new Vector3(0, 1.6f, -4);
+        cam.Transform.LocalEulerAngles = new Vector3(10, 0, 0);
+        cam.AddComponent(new Camera { FieldOfView = 60 });
+        SceneObject sun = scene.Create("Sun");
+        sun.Transform.LocalEulerAngles = new Vector3(50, 30, 0);
+        sun.AddComponent(new Light { Type = LightType.Directional, Intensity = 0.6f });
+        SceneObject floor = scene.Create("Floor");
+        floor.Transform.LocalScale = new Vector3(10, 0.2f, 10);
+        floor.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Color = new Color(0.35f, 0.3f, 0.25f) });
+        SceneObject crate = scene.Create("Crate");
+        crate.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
+        crate.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Color = new Color(0.6f, 0.4f, 0.2f) });
+        SceneObject label = scene.Create("Title");
+        label.AddComponent(new Glyphcrawl.Engine.UI.TextLabel { Text = "GLYPHCRAWL", Position = new Vector2(0.25f, 0.1f), Size = new Vector2(0.5f, 0.1f), FontSize = 0.08f, Align = Glyphcrawl.Engine.UI.TextAlign.Center, Color = new Color(1f, 0.85f, 0.3f) });
     }
 
     private static AdSettings LoadUnits() => AdSettings.Load(GameConfig.DefaultAssetsDirectory(), null);

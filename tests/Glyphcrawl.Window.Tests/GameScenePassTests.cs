@@ -28,7 +28,7 @@ public sealed class GameScenePassTests
                 GameSetup.Configure(host, new GameConfig { LevelSeed = 7 });
                 Assert.True(host.LoadFirstScene("game"));
                 RenderWindow.Shoot(host, renderer, 10, on);
-                SceneObject cam = host.Scene!.Find("Player/Main Camera")!;
+                SceneObject cam = host.Scene!.Find("Player/Main Camera/Eye")!;
                 Assert.True(cam.GetComponent<ASCIIRendering>()!.Enabled);
                 cam.GetComponent<ASCIIRendering>()!.Enabled = false;
                 RenderWindow.Shoot(host, renderer, 2, off);

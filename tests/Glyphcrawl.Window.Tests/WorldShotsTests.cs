@@ -37,6 +37,8 @@ public sealed class WorldShotsTests
             Host.Scene!.Find("Director")!.SetActive(false);
             Prefabs = GamePrefabs.Create(config);
             Step(2);
+            // The opening panel (shown on a first launch) would cover the models.
+            Host.Scene!.Find("Player")!.GetComponent<Glyphcrawl.Game.Player.PlayerScript>()!.GameStartInfo?.SetActive(false);
             // Face into the entrance room.
             float s = PlayerObject.GetComponent<FirstPersonController>()!.LookSensitivityX;
             Input.At(Host.Clock.FrameCount, r => r.AxisOverrides["Mouse X"] = 180f / s);

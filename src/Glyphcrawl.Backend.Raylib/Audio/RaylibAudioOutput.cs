@@ -1,5 +1,6 @@
 using Glyphcrawl.Engine.Audio;
 using Glyphcrawl.Engine.Core;
+using Glyphcrawl.Engine.IO;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -22,14 +23,23 @@ public sealed class RaylibAudioOutput : IAudioOutput
     public RaylibAudioOutput(EngineLog log, Func<long> frame)
     {
         _fallback = new RecordingAudioOutput(frame);
-        try
+        bool ready = false;
+        string said = CaptureStandardError(() =>
         {
-            RL.InitAudioDevice();
-            HasDevice = RL.IsAudioDeviceReady();
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            try
+            {
+                RL.InitAudioDevice();
+                ready = RL.IsAudioDeviceReady();
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                ready = false;
+            }
+        });
+        HasDevice = ready;
+        foreach (string line in said.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Take(200))
         {
-            HasDevice = false;
+            log.Detail("audio: " + line);
         }
         if (!HasDevice)
         {
@@ -38,6 +48,73 @@ public sealed class RaylibAudioOutput : IAudioOutput
     }
 
     public bool HasDevice { get; }
+
+    public float MasterVolume
+    {
+        get => _fallback.MasterVolume;
+        set
+        {
+            _fallback.MasterVolume = value;
+            if (HasDevice && !_disposed)
+            {
+                RL.SetMasterVolume(_fallback.MasterVolume);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> with standard error going to a temporary file and returns what was
+    /// written there: the sound system's libraries print dozens of lines of their own when a machine has
+    /// no sound card, which belong in the log, not in the player's terminal.
+    /// </summary>
+    private static string CaptureStandardError(Action action)
+    {
+        if (!Posix.Available)
+        {
+            action();
+            return string.Empty;
+        }
+        string tmp;
+        FileStream capture;
+        try
+        {
+            tmp = Path.GetTempFileName();
+            capture = new FileStream(tmp, FileMode.Create, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            action();
+            return string.Empty;
+        }
+        using (capture)
+        {
+            Console.Error.Flush();
+            int saved = Posix.Dup(2);
+            bool moved = saved >= 0 && Posix.Dup2((int)capture.SafeFileHandle.DangerousGetHandle(), 2) >= 0;
+            try
+            {
+                action();
+            }
+            finally
+            {
+                if (saved >= 0)
+                {
+                    Posix.Dup2(saved, 2);
+                    Posix.Close(saved);
+                }
+            }
+            string text = string.Empty;
+            if (moved)
+            {
+                capture.Position = 0;
+                byte[] buffer = new byte[Math.Min(capture.Length, 256 * 1024)];
+                capture.ReadExactly(buffer);
+                text = System.Text.Encoding.UTF8.GetString(buffer);
+            }
+            File.Delete(tmp);
+            return text;
+        }
+    }
 
     /// <summary>What was asked to play, also with a device (for diagnostics and tests).</summary>
     public IReadOnlyList<PlayedSound> Played => _fallback.Played;

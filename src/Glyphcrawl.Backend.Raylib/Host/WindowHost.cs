@@ -1,6 +1,7 @@
 using Glyphcrawl.Backend.Raylib.Input;
 using Glyphcrawl.Backend.Raylib.Rendering;
 using Glyphcrawl.Engine.Core;
+using Glyphcrawl.Engine.Input;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -41,7 +42,7 @@ public static class WindowHost
         // library's own warnings (font atlas sizes, sound card probing) would only bury those lines.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        RL.InitWindow(options.Width, options.Height, options.Title);
+        InitWindowAway(options);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(64, 48);
         if (options.Fullscreen)
@@ -52,6 +53,38 @@ public static class WindowHost
 
     public static bool IsReady => RL.IsWindowReady();
 
+    /// <summary>
+    /// The window library answers F12 with a picture of its own ("screenshot000.png", over any old one)
+    /// in the folder that is current when the window opens. The window is opened from an empty folder
+    /// that is removed at once, so those pictures go nowhere and F12 writes only the game's.
+    /// </summary>
+    private static void InitWindowAway(WindowOptions options)
+    {
+        string current = Environment.CurrentDirectory;
+        string? away = null;
+        try
+        {
+            away = Directory.CreateTempSubdirectory("glyphcrawl-window-").FullName;
+            Environment.CurrentDirectory = away;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            away = null;
+        }
+        try
+        {
+            RL.InitWindow(options.Width, options.Height, options.Title);
+        }
+        finally
+        {
+            Environment.CurrentDirectory = current;
+            if (away != null)
+            {
+                Directory.Delete(away, recursive: true);
+            }
+        }
+    }
+
     /// <summary>Runs frames until the window closes; returns the number of frames run.</summary>
     public static long Run(EngineHost host, RaylibRenderer renderer, WindowOptions options)
     {
@@ -60,7 +93,6 @@ public static class WindowHost
         {
             while (!RL.WindowShouldClose() && !host.QuitRequested)
             {
-                HandleWindowKeys(host, renderer, options);
                 bool last = options.Frames is long n && frames + 1 >= n;
                 if (last && options.ScreenshotPath != null)
                 {
@@ -68,6 +100,7 @@ public static class WindowHost
                 }
                 float dt = Math.Min(RL.GetFrameTime(), 0.25f);
                 host.Frame(frames == 0 ? 1f / 60f : dt);
+                HandleWindowKeys(host, renderer, options);
                 SyncCursor(host);
                 frames++;
                 if (last)
@@ -75,8 +108,9 @@ public static class WindowHost
                     break;
                 }
             }
-            if (options.ScreenshotPath != null && !File.Exists(options.ScreenshotPath))
+            if (options.ScreenshotPath != null && renderer.LastScreenshot != Path.GetFullPath(options.ScreenshotPath) && renderer.ScreenshotError == null)
             {
+                // The window closed before the last frame: the frame drawn last is the picture.
                 renderer.SaveScreenshot(options.ScreenshotPath);
             }
         }
@@ -101,18 +135,29 @@ public static class WindowHost
         }
     }
 
+    /// <summary>The window's own keys, read from the frame's input (so a quick press between two frames counts too).</summary>
     private static void HandleWindowKeys(EngineHost host, RaylibRenderer renderer, WindowOptions options)
     {
-        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
-        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && RL.IsKeyPressed(KeyboardKey.Enter)))
+        InputState input = host.Input;
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Enter)))
         {
             ToggleFullscreen();
         }
-        if (RL.IsKeyPressed(KeyboardKey.F12))
+        if (input.GetKeyDown(Key.F12))
         {
             string path = Path.Combine(options.ScreenshotFolder, $"glyphcrawl-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-            renderer.CaptureNextFrame(path);
-            host.Log.Info($"Screenshot saved to {path}");
+            renderer.CaptureNextFrame(path, replace: false, done: (written, error) =>
+            {
+                if (written != null)
+                {
+                    host.Log.Info($"Screenshot saved to {written}");
+                }
+                else
+                {
+                    host.Log.Error($"Screenshot not saved: {error}");
+                }
+            });
         }
     }
 

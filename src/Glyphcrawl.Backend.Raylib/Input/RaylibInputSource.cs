@@ -5,10 +5,13 @@ using RL = Raylib_cs.Raylib;
 
 namespace Glyphcrawl.Backend.Raylib.Input;
 
-/// <summary>Keyboard, mouse and the first gamepad, read through the window library once a frame.</summary>
+/// <summary>Keyboard, mouse and the first gamepad, read through the window library once a frame (key presses from its event queue).</summary>
 public sealed class RaylibInputSource : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Native)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<int, Key> ByNative = KeyMap.ToDictionary(k => (int)k.Native, k => k.Key);
+
+    private readonly KeyPressQueue _presses = new();
 
     /// <summary>Scripted input added on top (autopilot), if any.</summary>
     public IInputSource? Overlay { get; set; }
@@ -16,6 +19,14 @@ public sealed class RaylibInputSource : IInputSource
     public void Poll(long frame, RawInput into)
     {
         Overlay?.Poll(frame, into);
+        for (int native = RL.GetKeyPressed(); native != 0; native = RL.GetKeyPressed())
+        {
+            if (ByNative.TryGetValue(native, out Key pressed))
+            {
+                _presses.Add(pressed);
+            }
+        }
+        _presses.TakeInto(into);
         foreach ((Key key, KeyboardKey native) in KeyMap)
         {
             if (RL.IsKeyDown(native))
@@ -40,6 +51,10 @@ public sealed class RaylibInputSource : IInputSource
             Pad(into, GamepadButton.RightTrigger1, PadButton.RightShoulder);
             Pad(into, GamepadButton.MiddleRight, PadButton.Start);
             Pad(into, GamepadButton.MiddleLeft, PadButton.Select);
+            Pad(into, GamepadButton.LeftFaceUp, PadButton.DPadUp);
+            Pad(into, GamepadButton.LeftFaceDown, PadButton.DPadDown);
+            Pad(into, GamepadButton.LeftFaceLeft, PadButton.DPadLeft);
+            Pad(into, GamepadButton.LeftFaceRight, PadButton.DPadRight);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glyphcrawl.Engine.Core;
+using Glyphcrawl.Engine.Rendering;
 using Glyphcrawl.Engine.UI;
 using Raylib_cs;
 using EColor = Glyphcrawl.Engine.Core.Color;
@@ -59,6 +60,36 @@ public sealed partial class RaylibRenderer
         _fontValid = true;
     }
 
+    /// <summary>The widgets over the picture: once, or in stereo once per eye (scaled into its half) with the gaze pointer in its middle.</summary>
+    private void DrawWidgetLayers(Scene scene, EngineHost host)
+    {
+        if (!host.Graphics.StereoEnabled)
+        {
+            DrawWidgets(scene, host);
+            return;
+        }
+        DrawEyeWidgets(scene, host, StereoLayout.Left(host.ScreenWidth, host.ScreenHeight, 0f, host.Stereo.GazeOffset));
+        DrawEyeWidgets(scene, host, StereoLayout.Right(host.ScreenWidth, host.ScreenHeight, 0f, host.Stereo.GazeOffset));
+    }
+
+    private void DrawEyeWidgets(Scene scene, EngineHost host, EyeView eye)
+    {
+        Rlgl.DrawRenderBatchActive();
+        RL.BeginScissorMode(eye.X, 0, eye.Width, host.ScreenHeight);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(eye.WidgetOrigin.X, eye.WidgetOrigin.Y, 0f);
+        Rlgl.Scalef(eye.WidgetScale, eye.WidgetScale, 1f);
+        DrawWidgets(scene, host);
+        Rlgl.PopMatrix();
+        // The gaze pointer: the middle of the eye's view.
+        Vector2 c = eye.Centre(host.ScreenHeight);
+        float r = MathF.Max(3f, host.ScreenHeight * 0.008f);
+        RL.DrawCircleLines((int)c.X, (int)c.Y, r, ToRl(new EColor(1f, 1f, 1f, 0.85f)));
+        RL.DrawCircle((int)c.X, (int)c.Y, r * 0.35f, ToRl(new EColor(1f, 1f, 1f, 0.85f)));
+        Rlgl.DrawRenderBatchActive();
+        RL.EndScissorMode();
+    }
+
     private void DrawWidgets(Scene scene, EngineHost host)
     {
         int w = host.ScreenWidth;
@@ -81,20 +112,43 @@ public sealed partial class RaylibRenderer
                     RL.DrawRectangle(x, y, ww, hh, ToRl(img.Color));
                     break;
                 case Button b:
-                    RL.DrawRectangle(x, y, ww, hh, ToRl(b.Color));
-                    RL.DrawRectangleLines(x, y, ww, hh, ToRl((b.TextColor * 0.5f) with { A = b.Color.A }));
-                    DrawText(b.Label, x, y, ww, hh, FitToWidth(b.Label, hh * 0.6f, ww * 0.94f), b.TextColor, TextAlign.Center);
-                    break;
+                    {
+                        bool focused = host.Widgets.Focused == b;
+                        EColor fill = focused ? Lighter(b.Color) : b.Color;
+                        RL.DrawRectangle(x, y, ww, hh, ToRl(b.Interactable ? fill : fill * 0.6f));
+                        RL.DrawRectangleLines(x, y, ww, hh, ToRl((b.TextColor * 0.5f) with { A = b.Color.A }));
+                        if (focused)
+                        {
+                            DrawFocus(x, y, ww, hh);
+                        }
+                        DrawText(b.Label, x, y, ww, hh, FitToWidth(b.Label, hh * 0.6f, ww * 0.94f), b.TextColor, TextAlign.Center);
+                        break;
+                    }
                 case Slider s:
-                    RL.DrawRectangle(x, y, ww, hh, ToRl(new EColor(0.1f, 0.1f, 0.1f, 0.8f)));
-                    float t = s.MaxValue > s.MinValue ? (s.Value - s.MinValue) / (s.MaxValue - s.MinValue) : 0f;
-                    RL.DrawRectangle(x, y, (int)(ww * t), hh, ToRl(s.Color));
-                    break;
+                    {
+                        RL.DrawRectangle(x, y, ww, hh, ToRl(new EColor(0.1f, 0.1f, 0.1f, 0.8f)));
+                        float t = s.MaxValue > s.MinValue ? (s.Value - s.MinValue) / (s.MaxValue - s.MinValue) : 0f;
+                        RL.DrawRectangle(x, y, (int)(ww * t), hh, ToRl(s.Color));
+                        if (host.Widgets.Focused == s)
+                        {
+                            DrawFocus(x, y, ww, hh);
+                        }
+                        break;
+                    }
                 case TextLabel label:
                     DrawText(label.Text, x, y, ww, hh, MathF.Max(8f, label.FontSize * h), label.Color, label.Align);
                     break;
             }
         }
+    }
+
+    private static EColor Lighter(EColor c) => new(MathF.Min(1f, c.R + 0.18f), MathF.Min(1f, c.G + 0.18f), MathF.Min(1f, c.B + 0.22f), MathF.Max(c.A, 0.95f));
+
+    /// <summary>The focus ring: a bright double outline just outside the widget.</summary>
+    private static void DrawFocus(int x, int y, int w, int h)
+    {
+        int t = Math.Max(2, h / 14);
+        RL.DrawRectangleLinesEx(new Rectangle(x - t, y - t, w + 2 * t, h + 2 * t), t, ToRl(new EColor(1f, 0.85f, 0.3f, 1f)));
     }
 
     /// <summary>The largest size up to <paramref name="size"/> at which every line of <paramref name="text"/> fits <paramref name="width"/> (a caption stays on its button in narrow windows).</summary>

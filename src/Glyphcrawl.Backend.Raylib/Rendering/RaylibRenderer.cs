@@ -25,8 +25,7 @@ public sealed partial class RaylibRenderer : IRenderer
 
     private readonly RaylibGraphicsBackend _backend;
     private readonly string? _fontPath;
-    private string? _pendingScreenshot;
-    private bool _screenshotSaved;
+    private readonly List<PendingCapture> _captures = new();
     private bool _initialised;
     private RenderTexture2D _frameTarget;
     private bool _frameTargetValid;
@@ -103,9 +102,10 @@ public sealed partial class RaylibRenderer : IRenderer
             bool stereo = host.Graphics.StereoEnabled && cam.TargetEyes != StereoEyes.None;
             if (stereo)
             {
-                int half = host.ScreenWidth / 2;
-                RenderView(scene, host, cam, preset, 0, half, -cam.EyeSeparation * 0.5f, offscreen);
-                RenderView(scene, host, cam, preset, half, host.ScreenWidth - half, cam.EyeSeparation * 0.5f, offscreen);
+                EyeView left = StereoLayout.Left(host.ScreenWidth, host.ScreenHeight, cam.EyeSeparation);
+                EyeView right = StereoLayout.Right(host.ScreenWidth, host.ScreenHeight, cam.EyeSeparation);
+                RenderView(scene, host, cam, preset, left.X, left.Width, left.EyeOffset, offscreen);
+                RenderView(scene, host, cam, preset, right.X, right.Width, right.EyeOffset, offscreen);
             }
             else
             {
@@ -116,7 +116,7 @@ public sealed partial class RaylibRenderer : IRenderer
         if (offscreen)
         {
             RL.BeginTextureMode(_frameTarget);
-            DrawWidgets(scene, host);
+            DrawWidgetLayers(scene, host);
             DrawOverlay(host);
             Rlgl.DrawRenderBatchActive();
             RL.EndTextureMode();
@@ -124,13 +124,16 @@ public sealed partial class RaylibRenderer : IRenderer
         }
         else
         {
-            DrawWidgets(scene, host);
+            DrawWidgetLayers(scene, host);
             DrawOverlay(host);
         }
-        if (_pendingScreenshot != null)
+        if (_captures.Count > 0)
         {
-            _screenshotSaved = CaptureTo(_pendingScreenshot, offscreen);
-            _pendingScreenshot = null;
+            foreach (PendingCapture c in _captures)
+            {
+                Capture(c, offscreen);
+            }
+            _captures.Clear();
         }
         RL.EndDrawing();
         _backend.EndFrame();
@@ -160,6 +163,9 @@ public sealed partial class RaylibRenderer : IRenderer
         {
             RL.ImageFlipVertical(ref img);
         }
+        // Translucent widgets leave their alpha in the picture's alpha channel; a screenshot is what the
+        // window shows, which is opaque.
+        RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
         bool ok = RL.ExportImage(img, path);
         RL.UnloadImage(img);
         return ok;
@@ -217,14 +223,44 @@ public sealed partial class RaylibRenderer : IRenderer
         return false;
     }
 
-    /// <summary>Captures the next frame drawn into <paramref name="path"/> as PNG.</summary>
-    public void CaptureNextFrame(string path)
+    /// <summary>
+    /// Captures the next frame drawn into <paramref name="path"/> as PNG (see <see cref="ScreenshotFile"/>);
+    /// <paramref name="done"/> hears the path written, or the reason it was not.
+    /// </summary>
+    public void CaptureNextFrame(string path, bool replace = true, Action<string?, string?>? done = null)
     {
-        _pendingScreenshot = path;
-        _screenshotSaved = false;
+        _captures.Add(new PendingCapture(path, replace, done));
+        ScreenshotError = null;
     }
 
-    public bool SaveScreenshot(string path) => CaptureTo(path, OffscreenSize != null && _frameTargetValid) || _screenshotSaved;
+    /// <summary>The path of the last screenshot written.</summary>
+    public string? LastScreenshot { get; private set; }
+
+    /// <summary>Why the last screenshot asked for was not written; null when it was (or none was asked for).</summary>
+    public string? ScreenshotError { get; private set; }
+
+    /// <summary>Writes the frame drawn last to <paramref name="path"/> now, replacing it.</summary>
+    public bool SaveScreenshot(string path) => Capture(new PendingCapture(path, true, null), OffscreenSize != null && _frameTargetValid);
+
+    private bool Capture(PendingCapture c, bool offscreen)
+    {
+        try
+        {
+            string written = ScreenshotFile.Write(c.Path, c.Replace, tmp => CaptureTo(tmp, offscreen));
+            LastScreenshot = written;
+            ScreenshotError = null;
+            c.Done?.Invoke(written, null);
+            return true;
+        }
+        catch (IOException e)
+        {
+            ScreenshotError = e.Message;
+            c.Done?.Invoke(null, e.Message);
+            return false;
+        }
+    }
+
+    private sealed record PendingCapture(string Path, bool Replace, Action<string?, string?>? Done);
 
     private static string? FindAsset(string relative)
     {

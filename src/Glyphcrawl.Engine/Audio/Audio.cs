@@ -34,6 +34,15 @@ public interface IAudioOutput : IDisposable
 {
     bool HasDevice { get; }
 
+    /// <summary>Loudness of everything played, from 0 (silent) to 1 (as the sources ask); an output without a volume control ignores it.</summary>
+    float MasterVolume
+    {
+        get => 1f;
+        set
+        {
+        }
+    }
+
     void Play(AudioClip clip, AudioSource source, bool oneShot);
 
     void Stop(AudioSource source);
@@ -56,6 +65,14 @@ public sealed class RecordingAudioOutput : IAudioOutput
     }
 
     public bool HasDevice => false;
+
+    public float MasterVolume
+    {
+        get => _volume;
+        set => _volume = Math.Clamp(float.IsNaN(value) ? 1f : value, 0f, 1f);
+    }
+
+    private float _volume = 1f;
 
     public IReadOnlyList<PlayedSound> Played => _played;
 

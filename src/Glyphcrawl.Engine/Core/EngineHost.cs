@@ -7,6 +7,7 @@ using Glyphcrawl.Engine.Input;
 using Glyphcrawl.Engine.Physics;
 using Glyphcrawl.Engine.Rendering;
 using Glyphcrawl.Engine.Settings;
+using Glyphcrawl.Engine.Stereo;
 using Glyphcrawl.Engine.UI;
 
 namespace Glyphcrawl.Engine.Core;
@@ -68,6 +69,7 @@ public sealed class EngineHost : IDisposable
     private readonly IInputSource? _inputSource;
     private readonly List<Func<IEnumerable<KeyValuePair<string, object?>>>> _summary = new();
     private SceneObject? _pressed;
+    private SceneObject? _gazed;
     private bool _reportedSlow;
 
     public EngineHost(HostOptions? options = null)
@@ -98,6 +100,7 @@ public sealed class EngineHost : IDisposable
         Audio = options.Audio?.Invoke(this) ?? new RecordingAudioOutput(() => Clock.FrameCount);
         Overlay = new ScreenOverlay();
         Ads = new AdNetwork(this, options.RngSeed);
+        Stereo = new StereoDevices(Graphics, Log);
     }
 
     /// <summary>
@@ -138,6 +141,15 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>The advertising network.</summary>
     public AdNetwork Ads { get; }
+
+    /// <summary>Focus and pointer handling of the widgets (keyboard, gamepad, mouse).</summary>
+    public WidgetInput Widgets { get; } = new();
+
+    /// <summary>The stereo device and stereo rendering.</summary>
+    public StereoDevices Stereo { get; }
+
+    /// <summary>The object under the gaze pointer (the middle of each eye's view) in stereo rendering, if any.</summary>
+    public SceneObject? Gazed => _gazed;
 
     /// <summary>True in a frame in which a full-screen ad held the game: no game moment ran.</summary>
     public bool GameHeld { get; private set; }
@@ -203,8 +215,10 @@ public sealed class EngineHost : IDisposable
     /// <list type="number">
     /// <item>input is read for the frame; between frames, the advertising network completes its due
     /// loads, runs the ad on screen and delivers its callbacks; the clock advances by
-    /// <paramref name="unscaledDelta"/> × time scale;</item>
+    /// <paramref name="unscaledDelta"/> × time scale; a stereo device asked for last frame takes its place;</item>
     /// <item>first-run calls of behaviours that have not run yet (also those spawned last frame or meanwhile);</item>
+    /// <item>the widgets take the keyboard, gamepad and free pointer (focus, presses, back, sliders); in stereo
+    /// rendering the gaze pointer's enter and leave calls;</item>
     /// <item>physics steps of 0.02 s of game time, as many as game time owes (none at time scale 0, at most
     /// <see cref="Clock.MaxStepsPerFrame"/>: the rest is dropped and the first drop logged as running slowly),
     /// each: physics-step calls, the simulation step, then its contact and trigger calls;</item>
@@ -226,6 +240,7 @@ public sealed class EngineHost : IDisposable
         Input.Advance(_inputSource, Clock.FrameCount);
         GameHeld = Ads.Update(unscaledDelta);
         Clock.BeginFrame(GameHeld ? 0f : unscaledDelta);
+        Stereo.ApplyPending();
         Scene? scene = Scene;
         if (scene != null && GameHeld)
         {
@@ -235,6 +250,9 @@ public sealed class EngineHost : IDisposable
         else if (scene != null)
         {
             scene.RunPendingStarts();
+            IPhysicsWorld? world = PhysicsFor(scene);
+            Widgets.Update(scene, Input, unscaledDelta, pointerUsable: !Input.PointerCaptured && !Graphics.StereoEnabled);
+            UpdateGaze(scene, world);
             int steps = Clock.TakePhysicsSteps(out double dropped);
             if (dropped > 0 && !_reportedSlow)
             {
@@ -242,7 +260,6 @@ public sealed class EngineHost : IDisposable
                 _reportedSlow = true;
                 Log.Warning($"Running slowly: a frame owed more than {Clock.MaxStepsPerFrame} physics steps; {dropped:0.###} s of game time went unsimulated (said once)");
             }
-            IPhysicsWorld? world = PhysicsFor(scene);
             for (int i = 0; i < steps; i++)
             {
                 Clock.InPhysicsStep = true;
@@ -292,10 +309,49 @@ public sealed class EngineHost : IDisposable
         }
     }
 
+    private void UpdateGaze(Scene scene, IPhysicsWorld? world)
+    {
+        SceneObject? target = null;
+        if (Graphics.StereoEnabled)
+        {
+            if (!Input.PointerCaptured)
+            {
+                // The free mouse and the right stick turn the head across the floating widget layout; a
+                // captured mouse turns the view itself.
+                Vector2 size = new(Math.Max(1, ScreenWidth), Math.Max(1, ScreenHeight));
+                Vector2 stick = Input.RightStick;
+                Stereo.GazeOffset += Input.PointerDelta / size + new Vector2(stick.X, -stick.Y) * (0.6f * Clock.UnscaledDeltaTime);
+            }
+            // Each eye draws the widget layout with the gazed point at the middle of its view.
+            target = WidgetInput.TopmostAt(scene, new Vector2(0.5f, 0.5f) + Stereo.GazeOffset)?.SceneObject;
+            if (target == null && world != null && MainCamera is Camera cam &&
+                world.Raycast(cam.ViewportPointToRay(new Vector2(0.5f, 0.5f)), cam.FarClip, out RaycastHit hit))
+            {
+                target = hit.SceneObject;
+            }
+        }
+        if (target == _gazed)
+        {
+            return;
+        }
+        SceneObject? left = _gazed;
+        _gazed = target;
+        if (left != null && left.Scene == scene)
+        {
+            scene.Dispatch(left, "pointer exit", static b => b.OnPointerExit());
+        }
+        if (target != null)
+        {
+            scene.Dispatch(target, "pointer enter", static b => b.OnPointerEnter());
+        }
+    }
+
     private void DispatchPointer(Scene scene, IPhysicsWorld? world)
     {
-        bool padPress = Input.PressPadButton is PadButton pad && Input.GetPadButtonDown(pad);
-        if ((Input.GetPointerButtonDown(0) || padPress) && world != null)
+        // A press that a widget took (a click on a button, South on a focused one) is not also a press on the world.
+        bool padPress = Input.PressPadButton is PadButton pad && Input.GetPadButtonDown(pad) && !Widgets.PressTaken;
+        bool pointerPress = Input.GetPointerButtonDown(0) && !Widgets.PointerTookPress;
+        if ((pointerPress || padPress) && world != null)
         {
             Camera? cam = MainCamera;
             if (cam != null)

@@ -11,10 +11,10 @@ public enum LogLevel
 
 /// <summary>
 /// The engine log: every line goes to standard error (unless muted) and to a size-capped, rotating log
-/// file, so a line logged every frame can run for hours without filling a disk. Tests can attach
-/// listeners to see the lines.
+/// file, so a line logged every frame can run for hours without filling a disk. A huge line is cut in
+/// both. Tests can attach listeners to see the lines.
 /// </summary>
-public sealed class EngineLog : IDisposable
+public sealed partial class EngineLog : IDisposable
 {
     private readonly object _lock = new();
     private readonly List<Action<LogLevel, string>> _listeners = new();
@@ -62,7 +62,15 @@ public sealed class EngineLog : IDisposable
 
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    public void Write(LogLevel level, string message)
+    /// <summary>An information line for the log file and the listeners only: diagnostics a player need not see in the terminal.</summary>
+    public void Detail(string message) => Write(LogLevel.Info, message, toStandardError: false);
+
+    /// <summary>Where standard-error lines go (tests); null is the console's.</summary>
+    internal TextWriter? StandardErrorWriter { get; set; }
+
+    public void Write(LogLevel level, string message) => Write(level, message, toStandardError: true);
+
+    private void Write(LogLevel level, string message, bool toStandardError)
     {
         Action<LogLevel, string>[] listeners;
         lock (_lock)
@@ -74,9 +82,11 @@ public sealed class EngineLog : IDisposable
                 LogLevel.Error => "error: ",
                 _ => string.Empty,
             };
-            if (ToStandardError)
+            if (ToStandardError && toStandardError)
             {
-                Console.Error.WriteLine(prefix + message);
+                string line = prefix + message;
+                int cap = (int)(_maxBytes / 8);
+                (StandardErrorWriter ?? Console.Error).WriteLine(line.Length > cap ? Truncate(line, cap) + " [line cut]" : line);
             }
             WriteFile(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ") + " " + prefix + message + "\n");
         }
@@ -92,8 +102,19 @@ public sealed class EngineLog : IDisposable
         {
             return;
         }
+        byte[] bytes = Encoding.UTF8.GetBytes(line);
+        if (bytes.Length > _maxBytes / 2)
+        {
+            // One huge line (a deep stack trace in a loop) must not break the cap either.
+            bytes = Encoding.UTF8.GetBytes(Truncate(line, (int)(_maxBytes / 8)) + " [line cut]\n");
+        }
         try
         {
+            if (IO.Posix.Available)
+            {
+                WriteShared(bytes);
+                return;
+            }
             if (_file == null)
             {
                 string? dir = Path.GetDirectoryName(_path);
@@ -101,14 +122,12 @@ public sealed class EngineLog : IDisposable
                 {
                     Directory.CreateDirectory(dir);
                 }
+                if (new FileInfo(_path).LinkTarget != null)
+                {
+                    throw new IOException("it is a symbolic link, which the log does not follow");
+                }
                 _file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
                 _written = _file.Length;
-            }
-            byte[] bytes = Encoding.UTF8.GetBytes(line);
-            if (bytes.Length > _maxBytes / 2)
-            {
-                // One huge line (a deep stack trace in a loop) must not break the cap either.
-                bytes = Encoding.UTF8.GetBytes(Truncate(line, (int)(_maxBytes / 8)) + " [line cut]\n");
             }
             if (_written + bytes.Length > _maxBytes)
             {
@@ -121,7 +140,7 @@ public sealed class EngineLog : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _fileFailed = true;
-            Console.Error.WriteLine($"warning: cannot write the log file '{_path}': {e.Message}; logging to standard error only");
+            (StandardErrorWriter ?? Console.Error).WriteLine($"warning: cannot write the log file '{_path}': {e.Message}; logging to standard error only");
         }
     }
 
@@ -156,6 +175,8 @@ public sealed class EngineLog : IDisposable
         {
             _file?.Dispose();
             _file = null;
+            _shared?.Dispose();
+            _shared = null;
         }
     }
 }

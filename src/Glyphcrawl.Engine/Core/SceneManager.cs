@@ -1,7 +1,15 @@
 namespace Glyphcrawl.Engine.Core;
 
 /// <summary>A scene the game can load: an index, a name and the code that builds its objects.</summary>
-public sealed record SceneDefinition(int Index, string Name, Action<Scene> Build);
+public sealed record SceneDefinition(int Index, string Name, Action<Scene> Build)
+{
+    /// <summary>
+    /// Work that can be done before the scene is built (reading and preparing its assets), in steps. A
+    /// background load runs one step a frame, so its progress is real and the frames go on meanwhile; an
+    /// immediate load leaves the work to the builder.
+    /// </summary>
+    public IReadOnlyList<Action> Preload { get; init; } = Array.Empty<Action>();
+}
 
 /// <summary>Progress of a background scene load, polled once a frame.</summary>
 public sealed class SceneLoadOperation
@@ -38,6 +46,7 @@ public sealed class SceneManager
     public int BackgroundLoadFrames { get; set; } = 4;
 
     private int _backgroundFrames;
+    private int _backgroundSteps;
 
     internal SceneManager(EngineHost host)
     {
@@ -50,6 +59,15 @@ public sealed class SceneManager
 
     /// <summary>The number of scene loads so far (the first load counts).</summary>
     public int LoadCount { get; private set; }
+
+    /// <summary>
+    /// Why the scene loaded last did not build as it should, or null: its builder threw, or the builder
+    /// reported a failure it handled itself (<see cref="ReportBuildError"/>).
+    /// </summary>
+    public string? BuildError { get; private set; }
+
+    /// <summary>Records that the scene being built failed, although its builder went on (with an error screen, say).</summary>
+    public void ReportBuildError(string message) => BuildError ??= message;
 
     public void Register(SceneDefinition definition)
     {
@@ -109,6 +127,7 @@ public sealed class SceneManager
         }
         _background = new SceneLoadOperation(d);
         _backgroundFrames = 0;
+        _backgroundSteps = 0;
         return _background;
     }
 
@@ -125,6 +144,7 @@ public sealed class SceneManager
         _host.DisposePhysics(Current);
         var scene = new Scene(_host, d.Name, d.Index);
         Current = scene;
+        BuildError = null;
         LoadCount++;
         _host.CreatePhysics(scene);
         scene.BeginBuild();
@@ -144,6 +164,7 @@ public sealed class SceneManager
         {
             // A broken scene builder leaves what it built so far; the game goes on.
             _host.Log.Error($"Scene {d.Index} \"{d.Name}\" failed to build: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            ReportBuildError($"{e.GetType().Name}: {e.Message}");
         }
         finally
         {
@@ -159,8 +180,16 @@ public sealed class SceneManager
         if (_background != null)
         {
             _backgroundFrames++;
-            _background.Progress = Math.Min(0.9f, _backgroundFrames / (float)Math.Max(1, BackgroundLoadFrames) * 0.9f);
-            if (_backgroundFrames >= BackgroundLoadFrames)
+            IReadOnlyList<Action> steps = _background.Target!.Preload;
+            if (_backgroundSteps < steps.Count)
+            {
+                RunPreloadStep(_background.Target, steps[_backgroundSteps]);
+                _backgroundSteps++;
+            }
+            float work = steps.Count == 0 ? 1f : _backgroundSteps / (float)steps.Count;
+            float time = Math.Min(1f, _backgroundFrames / (float)Math.Max(1, BackgroundLoadFrames));
+            _background.Progress = 0.9f * Math.Min(work, time);
+            if (_backgroundSteps >= steps.Count && _backgroundFrames >= BackgroundLoadFrames)
             {
                 _background.Progress = 1f;
                 _background.IsDone = true;
@@ -173,6 +202,19 @@ public sealed class SceneManager
             SceneDefinition d = _pending;
             _pending = null;
             LoadNow(d);
+        }
+    }
+
+    private void RunPreloadStep(SceneDefinition d, Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            // The builder does the same work again and reports what it cannot do.
+            _host.Log.Error($"Preparing scene {d.Index} \"{d.Name}\" failed: {e.GetType().Name}: {e.Message}");
         }
     }
 

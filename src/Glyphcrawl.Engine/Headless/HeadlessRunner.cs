@@ -17,11 +17,15 @@ public sealed class HeadlessRunner
 
     public long FramesRun { get; private set; }
 
+    /// <summary>Called with the host's frame number before each frame (to change the frame time or the screen size).</summary>
+    public Action<long>? BeforeFrame { get; set; }
+
     /// <summary>Runs <paramref name="frames"/> frames, or fewer if the game quits.</summary>
     public long Run(long frames)
     {
         for (long i = 0; i < frames && !Host.QuitRequested; i++)
         {
+            BeforeFrame?.Invoke(Host.Clock.FrameCount);
             Host.Frame(FrameTime);
             FramesRun++;
         }

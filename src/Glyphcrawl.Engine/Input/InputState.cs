@@ -7,6 +7,12 @@ public sealed class RawInput
 {
     public HashSet<Key> KeysHeld { get; } = new();
 
+    /// <summary>
+    /// Keys whose press reached the device for this frame, also those let go again (or let go and pressed
+    /// anew) before the frame read them: each counts as a press in this frame.
+    /// </summary>
+    public HashSet<Key> KeysPressed { get; } = new();
+
     public HashSet<PadButton> PadHeld { get; } = new();
 
     /// <summary>Pointer buttons held: 0 primary (left / touch), 1 secondary (right), 2 middle.</summary>
@@ -30,6 +36,7 @@ public sealed class RawInput
     public void Clear()
     {
         KeysHeld.Clear();
+        KeysPressed.Clear();
         PadHeld.Clear();
         Array.Clear(PointerHeld);
         PointerDelta = Vector2.Zero;
@@ -45,6 +52,11 @@ public sealed class RawInput
         foreach (Key k in other.KeysHeld)
         {
             KeysHeld.Add(k);
+        }
+        KeysPressed.Clear();
+        foreach (Key k in other.KeysPressed)
+        {
+            KeysPressed.Add(k);
         }
         PadHeld.Clear();
         foreach (PadButton b in other.PadHeld)
@@ -92,6 +104,9 @@ public sealed class InputState
     /// <summary>Screen size in pixels, set by the host (for pointer rays).</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
+    /// <summary>Whether the left and right arrow keys feed "Horizontal" (sideways steps); off when the game turns with them.</summary>
+    public bool ArrowKeysStrafe { get; set; } = true;
+
     /// <summary>True while the pointer is captured for looking: clicks go through the middle of the view.</summary>
     public bool PointerCaptured { get; set; }
 
@@ -104,9 +119,25 @@ public sealed class InputState
 
     public bool GetKey(Key key) => _current.KeysHeld.Contains(key);
 
-    public bool GetKeyDown(Key key) => _current.KeysHeld.Contains(key) && !_previous.KeysHeld.Contains(key);
+    public bool GetKeyDown(Key key) => (_current.KeysHeld.Contains(key) && !_previous.KeysHeld.Contains(key)) || _current.KeysPressed.Contains(key);
 
     public bool GetKeyUp(Key key) => !_current.KeysHeld.Contains(key) && _previous.KeysHeld.Contains(key);
+
+    public bool GetPad(PadButton button) => _current.PadHeld.Contains(button);
+
+    public bool GetPadDown(PadButton button) => _current.PadHeld.Contains(button) && !_previous.PadHeld.Contains(button);
+
+    /// <summary>The left gamepad stick this frame, each axis from −1 to 1 (up positive).</summary>
+    public Vector2 LeftStick => _current.LeftStick;
+
+    /// <summary>Pointer movement since the last frame in pixels (right and down positive).</summary>
+    public Vector2 PointerDelta => _current.PointerDelta;
+
+    /// <summary>The right gamepad stick this frame, each axis from −1 to 1 (up positive).</summary>
+    public Vector2 RightStick => _current.RightStick;
+
+    /// <summary>True when the pointer is at another pixel than in the last frame.</summary>
+    public bool PointerMoved => _current.PointerPosition != _previous.PointerPosition;
 
     public bool GetPointerButton(int button) => button is >= 0 and < 3 && _current.PointerHeld[button];
 
@@ -133,7 +164,7 @@ public sealed class InputState
         switch (name)
         {
             case "Horizontal":
-                v += KeyAxis(_current, Key.D, Key.A) + KeyAxis(_current, Key.Right, Key.Left) + _current.LeftStick.X;
+                v += KeyAxis(_current, Key.D, Key.A) + (ArrowKeysStrafe ? KeyAxis(_current, Key.Right, Key.Left) : 0f) + _current.LeftStick.X;
                 break;
             case "Vertical":
                 v += KeyAxis(_current, Key.W, Key.S) + KeyAxis(_current, Key.Up, Key.Down) + _current.LeftStick.Y;

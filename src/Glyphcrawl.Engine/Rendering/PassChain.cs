@@ -98,10 +98,21 @@ public sealed class HeadlessRenderer : IRenderer
     private readonly List<Camera> _cameras = new();
     private RenderImage? _picture;
 
+    private readonly List<EyeView> _views = new();
+
     public long CamerasRendered { get; private set; }
+
+    /// <summary>Eye views of the last frame in stereo rendering (the left and right eye of each stereo camera).</summary>
+    public IReadOnlyList<EyeView> LastEyeViews => _views;
+
+    /// <summary>Times the widget layout was drawn in the last frame: once flat, once per eye in stereo.</summary>
+    public int LastWidgetLayers { get; private set; }
 
     public void RenderFrame(Scene scene, EngineHost host)
     {
+        _views.Clear();
+        bool stereo = host.Graphics.StereoEnabled;
+        LastWidgetLayers = stereo ? 2 : 1;
         CameraOrder.Collect(scene, _cameras);
         foreach (Camera cam in _cameras)
         {
@@ -109,20 +120,37 @@ public sealed class HeadlessRenderer : IRenderer
             {
                 continue;
             }
-            if (_picture == null || _picture.Width != Math.Max(1, host.ScreenWidth) || _picture.Height != Math.Max(1, host.ScreenHeight))
+            if (stereo && cam.TargetEyes != StereoEyes.None)
             {
-                _picture = new RenderImage(host.ScreenWidth, host.ScreenHeight);
+                EyeView left = StereoLayout.Left(host.ScreenWidth, host.ScreenHeight, cam.EyeSeparation, host.Stereo.GazeOffset);
+                EyeView right = StereoLayout.Right(host.ScreenWidth, host.ScreenHeight, cam.EyeSeparation, host.Stereo.GazeOffset);
+                _views.Add(left);
+                _views.Add(right);
+                RenderView(scene, host, cam, left.Width);
+                RenderView(scene, host, cam, right.Width);
             }
-            RenderImage picture = _picture;
-            picture.LastDrawnWith = "camera";
-            RenderImage final = PassChain.Run(cam, picture, host.Graphics, scene);
-            if (!ReferenceEquals(final, picture))
+            else
             {
-                host.Graphics.ReleaseTemporary(final);
+                RenderView(scene, host, cam, host.ScreenWidth);
             }
             CamerasRendered++;
         }
         _cameras.Clear();
+    }
+
+    private void RenderView(Scene scene, EngineHost host, Camera cam, int width)
+    {
+        if (_picture == null || _picture.Width != Math.Max(1, width) || _picture.Height != Math.Max(1, host.ScreenHeight))
+        {
+            _picture = new RenderImage(Math.Max(1, width), Math.Max(1, host.ScreenHeight));
+        }
+        RenderImage picture = _picture;
+        picture.LastDrawnWith = "camera";
+        RenderImage final = PassChain.Run(cam, picture, host.Graphics, scene);
+        if (!ReferenceEquals(final, picture))
+        {
+            host.Graphics.ReleaseTemporary(final);
+        }
     }
 
     public bool SaveScreenshot(string path) => false;

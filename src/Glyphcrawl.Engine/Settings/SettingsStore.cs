@@ -1,40 +1,58 @@
 using System.Text.Json;
 using Glyphcrawl.Engine.Core;
+using Glyphcrawl.Engine.IO;
 
 namespace Glyphcrawl.Engine.Settings;
 
 /// <summary>
-/// The persistent settings store: string keys to 32-bit integers.
+/// The persistent settings store: string keys to 32-bit integers, kept in a JSON object of integer values.
 ///
-/// Every write reaches the operating system before the call returns (a temporary file written in
-/// full, then renamed over the old one), so it survives the process being killed right after the
-/// write and the file is never left half-written. Forcing the data onto the disk (fsync) happens on
-/// a background thread, so the frame never waits on the disk. A corrupt or unreadable file is logged,
-/// kept aside under a new name and never overwritten; the game goes on with an empty store.
+/// Every change reaches the operating system before the call returns (the whole store written to a new
+/// temporary file), so it survives the process being killed right after; a background thread then
+/// forces that file onto the disk, renames it over the settings file and syncs the folder, so a power
+/// loss leaves the last synced file whole and the frame never waits on the disk. A file whose bytes
+/// are broken is kept aside under a new name and never overwritten; a file that cannot be read at all
+/// (permissions, a FIFO, too large) is left alone and the store does not save for the run; one running
+/// copy of the game owns the file, a second one runs read-only.
 /// </summary>
-public sealed class SettingsStore : IDisposable
+public sealed partial class SettingsStore : IDisposable
 {
+    /// <summary>Settings files larger than this are not read (a real one holds a few dozen keys).</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly EngineLog _log;
-    private readonly object _syncLock = new();
-    private bool _readOnly;
-    private int _pendingSync;
+    private readonly Func<string, long, byte[]> _read;
+    private readonly Action<string>? _diskStep;
 
     /// <summary>Opens (or starts) the store at <paramref name="path"/>; null keeps it in memory only.</summary>
     public SettingsStore(string? path, EngineLog log)
+        : this(path, log, null, null)
+    {
+    }
+
+    /// <param name="read">Reads the settings file (tests put faults here); null reads it with <see cref="SafeFile"/>.</param>
+    /// <param name="diskStep">Hears each step that reaches the disk, on the thread that takes it (tests).</param>
+    internal SettingsStore(string? path, EngineLog log, Func<string, long, byte[]>? read, Action<string>? diskStep)
     {
         Path = path;
         _log = log;
+        _read = read ?? SafeFile.ReadAllBytes;
+        _diskStep = diskStep;
         if (path != null)
         {
-            Load(path);
+            _target = ResolveTarget(path);
+            Open(path);
         }
     }
 
     public string? Path { get; }
 
-    /// <summary>Where a corrupt file was kept aside, if one was found at start.</summary>
+    /// <summary>Where a broken file, or a copy of a partly broken one, was kept aside at start.</summary>
     public string? KeptAsidePath { get; private set; }
+
+    /// <summary>True when this run does not save settings (the file could not be read, or another copy of the game owns it).</summary>
+    public bool IsReadOnly { get; private set; }
 
     public IReadOnlyDictionary<string, int> Values => _values;
 
@@ -47,7 +65,7 @@ public sealed class SettingsStore : IDisposable
 
     public void SetInt(string key, int value)
     {
-        if (_values.TryGetValue(key, out int old) && old == value && Path != null && File.Exists(Path))
+        if (_values.TryGetValue(key, out int old) && old == value && _saved)
         {
             return;
         }
@@ -63,135 +81,149 @@ public sealed class SettingsStore : IDisposable
         }
     }
 
-    private void Load(string path)
+    private void Open(string path)
     {
-        if (!File.Exists(path))
+        if (!TakeOwnership(path))
         {
-            return;
+            IsReadOnly = true;
+            _log.Warning($"Settings file '{path}' is in use by another running copy of the game; this copy reads it but saves no settings");
         }
-        string reason;
+        else
+        {
+            RecoverUnfinishedWrites();
+        }
+        byte[]? bytes = ReadNewest(path);
+        if (bytes != null)
+        {
+            Parse(path, bytes);
+        }
+    }
+
+    /// <summary>The newest state: the settings file, or a write of the owning copy that has not been renamed over it yet.</summary>
+    private byte[]? ReadNewest(string path)
+    {
+        if (PendingWriteOfOwner() is { } pending)
+        {
+            return pending;
+        }
         try
         {
-            byte[] bytes = File.ReadAllBytes(path);
-            using JsonDocument doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                throw new FormatException("the top level is not an object");
-            }
-            var loaded = new Dictionary<string, int>(StringComparer.Ordinal);
-            foreach (JsonProperty p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
-                {
-                    throw new FormatException($"the value of \"{p.Name}\" is not a 32-bit integer");
-                }
-                loaded[p.Name] = v;
-            }
-            foreach ((string k, int v) in loaded)
-            {
-                _values[k] = v;
-            }
-            return;
+            return _read(_target!, MaxFileBytes);
         }
-        catch (Exception e) when (e is JsonException or FormatException)
+        catch (FileRefusedException e) when (e.Refusal == FileRefusal.NotFound)
         {
-            reason = e.Message;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            reason = e.Message;
+            // Nothing was read, so nothing is known to be broken: the file stays exactly as it is.
+            IsReadOnly = true;
+            _log.Error($"Settings file '{path}' cannot be used: {e.Message}; settings are neither loaded nor saved this session, and the file is left as it is");
+            return null;
         }
-        KeepAside(path, reason);
     }
 
-    private void KeepAside(string path, string reason)
+    private void Parse(string path, byte[] bytes)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMddTHHmmssZ");
-        string aside = $"{path}.corrupt-{stamp}";
-        for (int i = 1; File.Exists(aside); i++)
-        {
-            aside = $"{path}.corrupt-{stamp}-{i}";
-        }
+        JsonDocument doc;
         try
         {
-            File.Move(path, aside);
+            doc = SafeJson.Parse(bytes, checkStrings: false);
+        }
+        catch (JsonTextException e)
+        {
+            KeepAside(path, e.Message);
+            return;
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                KeepAside(path, "the top level is not an object");
+                return;
+            }
+            var dropped = new List<string>();
+            foreach (JsonProperty p in doc.RootElement.EnumerateObject())
+            {
+                string name;
+                try
+                {
+                    name = p.Name;
+                }
+                catch (InvalidOperationException)
+                {
+                    dropped.Add("a key whose name is not text");
+                    continue;
+                }
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v))
+                {
+                    _values[name] = v;
+                }
+                else
+                {
+                    dropped.Add(SafeJson.Quote(name));
+                }
+            }
+            if (dropped.Count > 0)
+            {
+                KeepCopyAside(path, dropped);
+            }
+            else
+            {
+                _saved = true;
+            }
+        }
+    }
+
+    /// <summary>The file is broken as a whole: it moves aside and the store starts empty.</summary>
+    private void KeepAside(string path, string reason)
+    {
+        string aside = AsideName(path);
+        try
+        {
+            File.Move(_target!, aside);
             KeptAsidePath = aside;
             _log.Error($"Settings file '{path}' is unreadable ({reason}); kept it as '{aside}' and started with empty settings");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _readOnly = true;
+            IsReadOnly = true;
             _log.Error($"Settings file '{path}' is unreadable ({reason}) and could not be moved aside ({e.Message}); settings will not be saved this session");
         }
     }
 
-    private void Save()
+    /// <summary>Some values are not integers: a copy of the file is kept, the good keys stay and the file is rewritten without the others.</summary>
+    private void KeepCopyAside(string path, List<string> dropped)
     {
-        if (Path == null || _readOnly)
-        {
-            return;
-        }
+        string aside = AsideName(path);
+        string keys = string.Join(", ", dropped.Take(10)) + (dropped.Count > 10 ? $" and {dropped.Count - 10} more" : string.Empty);
         try
         {
-            string? dir = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(dir))
+            File.Copy(_target!, aside);
+            KeptAsidePath = aside;
+            _log.Warning($"Settings file '{path}': dropped {dropped.Count} key(s) that do not hold a 32-bit integer ({keys}); kept the {_values.Count} other key(s) and a copy of the file as '{aside}'");
+            if (!IsReadOnly)
             {
-                Directory.CreateDirectory(dir);
+                Save();
             }
-            string tmp = $"{Path}.tmp-{Environment.ProcessId}";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-            {
-                w.WriteStartObject();
-                foreach ((string k, int v) in _values)
-                {
-                    w.WriteNumber(k, v);
-                }
-                w.WriteEndObject();
-            }
-            File.Move(tmp, Path, overwrite: true);
-            ScheduleSync();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Cannot write the settings file '{Path}': {e.Message}");
+            // Without a copy the original must not be rewritten.
+            IsReadOnly = true;
+            _log.Error($"Settings file '{path}': dropped {dropped.Count} key(s) that do not hold a 32-bit integer ({keys}), and could not keep a copy ({e.Message}); settings will not be saved this session");
         }
     }
 
-    private void ScheduleSync()
+    private string AsideName(string path)
     {
-        if (Interlocked.Exchange(ref _pendingSync, 1) == 1)
+        string stamp = DateTime.UtcNow.ToString("yyyyMMddTHHmmssZ");
+        string aside = $"{_target}.corrupt-{stamp}";
+        for (int i = 1; File.Exists(aside); i++)
         {
-            return;
+            aside = $"{_target}.corrupt-{stamp}-{i}";
         }
-        ThreadPool.QueueUserWorkItem(_ => Sync());
-    }
-
-    private void Sync()
-    {
-        lock (_syncLock)
-        {
-            Interlocked.Exchange(ref _pendingSync, 0);
-            try
-            {
-                if (Path != null && File.Exists(Path))
-                {
-                    using var fs = new FileStream(Path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
-                    fs.Flush(flushToDisk: true);
-                }
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // The data already reached the operating system; a failed fsync only weakens power-loss safety.
-            }
-        }
-    }
-
-    public void Dispose()
-    {
-        lock (_syncLock)
-        {
-        }
+        return aside;
     }
 
     /// <summary>The default settings file: $XDG_DATA_HOME/glyphcrawl/settings.json, else ~/.local/share/glyphcrawl/settings.json.</summary>

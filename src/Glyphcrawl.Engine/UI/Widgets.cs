@@ -57,16 +57,26 @@ public sealed class ImageWidget : Widget
     public Color Color { get; set; } = Color.White;
 }
 
+/// <summary>A widget the player operates: with the mouse, or with the keyboard and gamepad once it has the focus.</summary>
+public abstract class Selectable : Widget
+{
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Shown and operable: it can take the focus.</summary>
+    public bool IsFocusable => Interactable && Visible;
+
+    /// <summary>True while this widget has the keyboard and gamepad focus of its host.</summary>
+    public bool HasFocus => Host?.Widgets.Focused == this;
+}
+
 /// <summary>A push button; its click can be invoked from code as if it had been tapped.</summary>
-public sealed class Button : Widget
+public sealed class Button : Selectable
 {
     public string Label { get; set; } = string.Empty;
 
     public Color Color { get; set; } = new(0.15f, 0.15f, 0.2f, 0.9f);
 
     public Color TextColor { get; set; } = Color.White;
-
-    public bool Interactable { get; set; } = true;
 
     /// <summary>What a click does.</summary>
     public Action? OnClick { get; set; }
@@ -85,8 +95,11 @@ public sealed class Button : Widget
     }
 }
 
-/// <summary>A slider with a value between <see cref="MinValue"/> and <see cref="MaxValue"/>.</summary>
-public sealed class Slider : Widget
+/// <summary>
+/// A slider with a value between <see cref="MinValue"/> and <see cref="MaxValue"/>: dragged with the
+/// mouse, stepped by <see cref="KeyStep"/> with the left and right keys (or the D-pad) while it has the focus.
+/// </summary>
+public sealed class Slider : Selectable
 {
     private float _value;
 
@@ -99,6 +112,22 @@ public sealed class Slider : Widget
     public Color Color { get; set; } = new(0.3f, 0.8f, 0.4f, 1f);
 
     public Action<float>? OnValueChanged { get; set; }
+
+    /// <summary>What one key press adds or takes away; 0 steps a tenth of the range (1 for whole numbers, at least).</summary>
+    public float Step { get; set; }
+
+    public float KeyStep
+    {
+        get
+        {
+            if (Step > 0f)
+            {
+                return Step;
+            }
+            float tenth = (MaxValue - MinValue) / 10f;
+            return WholeNumbers ? MathF.Max(1f, MathF.Round(tenth)) : tenth;
+        }
+    }
 
     /// <summary>Pressed and released on the slider (the replay's seek control).</summary>
     public Action? OnPress { get; set; }

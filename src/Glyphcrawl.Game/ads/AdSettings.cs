@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Glyphcrawl.Engine.Core;
+using Glyphcrawl.Engine.IO;
 
 namespace Glyphcrawl.Game.Ads;
 
@@ -22,6 +23,9 @@ public sealed class AdSettings
 
     public string Keyword { get; init; } = string.Empty;
 
+    /// <summary>The file is a few lines; a larger one is not read.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
     /// <summary>The chance, from 0 to 1, that the network fills a load.</summary>
     public double FillRate { get; init; } = 1.0;
 
@@ -40,11 +44,11 @@ public sealed class AdSettings
         string path = Path.Combine(assetsDirectory, FileName);
         try
         {
-            return Parse(File.ReadAllBytes(path));
+            return Parse(SafeFile.ReadAllBytes(path, MaxFileBytes));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
         {
-            string why = e is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : e.Message;
+            string why = e is FileNotFoundException or DirectoryNotFoundException or FileRefusedException { Refusal: FileRefusal.NotFound } ? "the file is missing" : e.Message;
             log?.Warning($"Ads are off: the advertising settings {path} could not be used ({why})");
             return Off;
         }
@@ -53,13 +57,8 @@ public sealed class AdSettings
     /// <summary>Reads the settings from the file's bytes; what is wrong is thrown as a <see cref="FormatException"/> or <see cref="JsonException"/>.</summary>
     public static AdSettings Parse(byte[] json)
     {
-        // Editors on some systems save UTF-8 with a byte-order mark, which the reader does not skip itself.
-        ReadOnlyMemory<byte> text = json.AsMemory();
-        if (text.Span.StartsWith("\uFEFF"u8))
-        {
-            text = text[3..];
-        }
-        using JsonDocument doc = JsonDocument.Parse(text);
+        // Text that is not text (bytes that are not UTF-8, a lone surrogate) is a FormatException with its place; a byte-order mark is skipped.
+        using JsonDocument doc = SafeJson.Parse(json);
         JsonElement root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
         {

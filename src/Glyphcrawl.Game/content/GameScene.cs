@@ -52,6 +52,7 @@ public static partial class GameScene
         catch (LevelDataException e)
         {
             scene.Host.Log.Error($"The level data is broken: {e.Message}");
+            scene.Host.Scenes.ReportBuildError($"The level data is broken: {e.Message}");
             shop.Destroy();
             LevelErrorScreen.Build(scene, e.Message);
             return;
@@ -61,6 +62,8 @@ public static partial class GameScene
         sun.Transform.LocalEulerAngles = new Vector3(55, 30, 0);
         sun.AddComponent(new Light { Type = LightType.Directional, Intensity = 0.35f, Color = new Color(0.7f, 0.75f, 0.9f) });
 
+        // The language screens start before the player, so that his opening panel finds the language stored.
+        SceneObject localization = Root(scene, "Localization");
         SceneObject player = BuildPlayer(scene, config, refs);
         BuildWorld(scene, player);
 
@@ -84,6 +87,7 @@ public static partial class GameScene
         BuildReplay(scene, config, refs, player);
         BuildEffects(scene, refs);
         BuildTrader(scene, prefabs, refs, director, shop);
+        BuildMenus(scene, refs, shop, localization);
         if (config.Autopilot)
         {
             scene.Create("Autopilot").AddComponent(new Autopilot { Controls = config.AutopilotControls, Player = refs });
@@ -118,16 +122,17 @@ public static partial class GameScene
         player.AddComponent(new FirstPersonController());
         refs.m_AudioSource = player.AddComponent(new AudioSource());
 
-        var cam = new SceneObject(ObjectNames.MainCamera, GameTags.MainCamera);
-        cam.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
+        SceneObject head = Head(player);
+        var cam = new SceneObject(EyeName);
         cam.AddComponent(new Camera { FieldOfView = 65f, NearClip = 0.05f, FarClip = 120f, BackgroundColor = new Color(0.02f, 0.02f, 0.04f) });
-        player.AddChild(cam);
+        head.AddChild(cam);
+        AddScoreCounter(player);
         CharacterPasses.Attach(cam, config, scene.Host);
         refs.Camera = cam.Transform;
 
         var guide = new SceneObject("Guide");
         guide.Transform.LocalPosition = new Vector3(0, 0, 1.5f);
-        cam.AddChild(guide);
+        head.AddChild(guide);
 
         refs.Axe = HeldWeapon(cam, "Axe", GamePrefabs.Axe(), new(0, 60, 0));
         refs.Knife = HeldWeapon(cam, "Knife", GamePrefabs.Knife(), new(0, 50, 0), new(0.13f, -0.01f, 0.2f));

@@ -1,5 +1,6 @@
 using Glyphcrawl.Engine.Core;
 using Glyphcrawl.Game.Ads;
+using Glyphcrawl.Game.UI;
 
 namespace Glyphcrawl.Game.Content;
 
@@ -15,9 +16,9 @@ public static class GameSetup
     /// <summary>Registers the scenes with the host.</summary>
     public static void Configure(EngineHost host, GameConfig config)
     {
-        host.Scenes.Register(new SceneDefinition(MenuIndex, "menu", scene => PlaceholderScenes.BuildMenu(scene)));
-        host.Scenes.Register(new SceneDefinition(GameIndex, "game", scene => GameScene.Build(scene, config)));
-        host.Scenes.Register(new SceneDefinition(TutorialIndex, "tutorial", scene => PlaceholderScenes.BuildRoom(scene, "Glyphcrawl: tutorial")));
+        host.Scenes.Register(new SceneDefinition(MenuIndex, "menu", scene => BuildOrExplain(scene, () => MenuScene.Build(scene, config))));
+        host.Scenes.Register(new SceneDefinition(GameIndex, "game", scene => BuildOrExplain(scene, () => GameScene.Build(scene, config))) { Preload = ScenePreload.Game(host, config) });
+        host.Scenes.Register(new SceneDefinition(TutorialIndex, "tutorial", scene => BuildOrExplain(scene, () => TutorialScene.Build(scene, config))));
         host.AddSummary(() => GameScene.Summary(host));
         // The gamepad's South button strikes and opens what lies under the crosshair.
         host.Input.PressPadButton = Engine.Input.PadButton.South;
@@ -40,5 +41,31 @@ public static class GameSetup
         host.Ads.FillRate = config.AdUnits.FillRate;
         host.Ads.LoadDelay = config.AdUnits.LoadDelaySeconds;
         host.Ads.Inventory = HouseAds.For;
+    }
+
+    /// <summary>
+    /// Runs a scene builder; when it fails, what it built is taken away and the player sees why instead
+    /// of an empty dark screen (and a headless run can tell that the scene did not start).
+    /// </summary>
+    internal static void BuildOrExplain(Scene scene, Action build)
+    {
+        var before = new HashSet<SceneObject>(scene.Roots, ReferenceEqualityComparer.Instance);
+        try
+        {
+            build();
+        }
+        catch (Exception e)
+        {
+            scene.Host.Log.Error($"Scene {scene.BuildIndex} \"{scene.Name}\" failed to build: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            scene.Host.Scenes.ReportBuildError($"{e.GetType().Name}: {e.Message}");
+            foreach (SceneObject o in scene.Roots.ToList())
+            {
+                if (!before.Contains(o))
+                {
+                    o.Destroy();
+                }
+            }
+            LevelErrorScreen.Build(scene, e.Message, "The game could not start");
+        }
     }
 }

@@ -1,10 +1,10 @@
 using Glyphcrawl.Engine.Core;
-using Glyphcrawl.Game.Render;
+using Glyphcrawl.Game.UI;
 
 namespace Glyphcrawl.Game.Player;
 
 /// <summary>The in-game options: each applies its choice at once and stores it.</summary>
-public sealed partial class PlayerScript
+public sealed partial class PlayerScript : IOptionHandlers
 {
     public void qHigh() => SetQuality(3);
 
@@ -15,7 +15,7 @@ public sealed partial class PlayerScript
     private void SetQuality(int level)
     {
         Host!.SetQualityLevel(level, applyExpensiveChanges: true);
-        Settings.SetInt(SettingsKeys.Quality, level);
+        StoredOptions.Quality(Settings, level);
     }
 
     public void SensivityHIGH() => SetSensitivity(9);
@@ -31,7 +31,7 @@ public sealed partial class PlayerScript
             fpc.LookSensitivityX = value;
             fpc.LookSensitivityY = value;
         }
-        Settings.SetInt(SettingsKeys.Sensivity, value);
+        StoredOptions.Sensitivity(Settings, value);
     }
 
     /// <summary>Selects the cell renderer (stored under "OLDshaderPref"; the name runs crosswise to its key).</summary>
@@ -48,15 +48,9 @@ public sealed partial class PlayerScript
     {
         if (Camera?.SceneObject is SceneObject cam)
         {
-            SetPass<ASCIIRendering>(cam, rendering);
-            SetPass<ASCII>(cam, ascii);
-            SetPass<ASCIIShaderMovie>(cam, movie);
-            SetPass<AsciiArtFx>(cam, artFx);
+            CharacterPassChoice.Select(cam, ascii, rendering, movie, artFx);
         }
-        Settings.SetInt(SettingsKeys.NEWshaderPref, ascii ? 1 : 0);
-        Settings.SetInt(SettingsKeys.OLDshaderPref, rendering ? 1 : 0);
-        Settings.SetInt(SettingsKeys.dravmokshaderPref, movie ? 1 : 0);
-        Settings.SetInt(SettingsKeys.brondavellshaderPref, artFx ? 1 : 0);
+        StoredOptions.CharacterPass(Settings, ascii, rendering, movie, artFx);
     }
 
     public void ControlJoystick() => SelectControls(joystick: true, touch: false, mixed: false);
@@ -70,33 +64,50 @@ public sealed partial class PlayerScript
         Joystick?.SetActive(joystick);
         Touch?.SetActive(touch);
         Mixed?.SetActive(mixed);
-        Settings.SetInt(SettingsKeys.Joystick, joystick ? 1 : 0);
-        Settings.SetInt(SettingsKeys.Touch, touch ? 1 : 0);
-        Settings.SetInt(SettingsKeys.Mixed, mixed ? 1 : 0);
+        StoredOptions.Controls(Settings, joystick, touch, mixed);
     }
 
     public void ControlEffectsON()
     {
         Effects?.SetActive(true);
-        Settings.SetInt(SettingsKeys.Effects, 1);
+        StoredOptions.Effects(Settings, true);
     }
 
     public void ControlEffectsOFF()
     {
         Effects?.SetActive(false);
-        Settings.SetInt(SettingsKeys.Effects, 0);
+        StoredOptions.Effects(Settings, false);
     }
 
     public void PostProcessON()
     {
         PostProcess?.SetActive(true);
-        Settings.SetInt(SettingsKeys.PostProcess, 1);
+        StoredOptions.PostProcess(Settings, true);
     }
 
     /// <summary>Switches post-processing off by deleting its key (no 0 is stored).</summary>
     public void PostProcessOFF()
     {
         PostProcess?.SetActive(false);
-        Settings.DeleteKey(SettingsKeys.PostProcess);
+        StoredOptions.PostProcess(Settings, false);
+    }
+
+    /// <summary>Sound on: the stored volume is heard again at once.</summary>
+    public void SoundON() => SetSound(true);
+
+    /// <summary>Sound off: everything falls silent at once; the volume is kept for when it comes back on.</summary>
+    public void SoundOFF() => SetSound(false);
+
+    private void SetSound(bool on)
+    {
+        StoredOptions.Sound(Settings, on);
+        Host!.Audio.MasterVolume = StoredOptions.MasterVolume(Settings);
+    }
+
+    /// <summary>The sound volume slider, in percent.</summary>
+    public void SoundVolume(float percent)
+    {
+        StoredOptions.Volume(Settings, (int)MathF.Round(percent));
+        Host!.Audio.MasterVolume = StoredOptions.MasterVolume(Settings);
     }
 }

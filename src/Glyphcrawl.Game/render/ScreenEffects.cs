@@ -20,8 +20,9 @@ public sealed partial class ASCIIRendering : Behaviour
 
     protected override void OnLoad()
     {
-        Log.Info(Host!.ScreenHeight.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Log.Info(Host!.ScreenWidth.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // Diagnostics for the log file: the player's terminal need not see two bare numbers on every load.
+        Log.Detail(Host!.ScreenHeight.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Detail(Host!.ScreenWidth.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     protected override void OnRenderPass(RenderImage source, RenderImage destination)

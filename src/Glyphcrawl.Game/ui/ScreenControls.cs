@@ -7,8 +7,9 @@ using Glyphcrawl.Game.Player;
 namespace Glyphcrawl.Game.UI;
 
 /// <summary>
-/// The game screen's pointer and keys: a click on a button presses it; a click elsewhere captures the
-/// pointer for looking (clicks then strike through the middle of the view); Escape pauses and resumes.
+/// The game screen's pointer and keys: a click on a button presses it (the engine's widgets do that); a
+/// click elsewhere captures the pointer for looking (clicks then strike through the middle of the view);
+/// Escape pauses and resumes.
 /// The pointer turns the view only while it is captured, so a free cursor can reach the buttons; it is
 /// freed while a panel with buttons is up (the trader's shop, the end-of-run screens).
 /// </summary>
@@ -17,7 +18,13 @@ public sealed class ScreenControls : Behaviour
     public PlayerScript? Player;
     public SceneObject? PausePanel;
 
+    /// <summary>A screen opened from the pause panel (the options), closed too when play resumes.</summary>
+    public SceneObject? OptionsPanel;
+
     public bool Paused { get; private set; }
+
+    /// <summary>Whether a click in the view captures the pointer for looking (off in the keyboard-turning scheme).</summary>
+    public bool MouseLook { get; set; } = true;
 
     protected override void OnStart()
     {
@@ -31,7 +38,8 @@ public sealed class ScreenControls : Behaviour
 
     protected override void OnFrame()
     {
-        if (Input.GetButtonDown("Cancel"))
+        // Escape on a panel with a way back (the options over the pause panel) is that panel's.
+        if (Input.GetButtonDown("Cancel") && !Host!.Widgets.BackTaken)
         {
             if (Paused)
             {
@@ -43,31 +51,19 @@ public sealed class ScreenControls : Behaviour
             }
         }
         // The end-of-run screens and the trader's shop need the pointer back for their buttons.
-        if (Input.PointerCaptured && (Time.TimeScale <= 0 || Player?.BGWIN is { ActiveSelf: true } || ShopShown))
+        if (Input.PointerCaptured && (!MouseLook || Time.TimeScale <= 0 || Player?.BGWIN is { ActiveSelf: true } || ShopShown))
         {
             Input.PointerCaptured = false;
         }
         Input.PointerDrivesLook = Input.PointerCaptured;
-        if (!Input.GetPointerButtonDown(0))
+        // A press on a button is the button's (the widgets click it on release); elsewhere it captures the pointer.
+        if (!Input.GetPointerButtonDown(0) || Host!.Widgets.PointerTookPress)
         {
             return;
         }
         Vector2 screen = Input.ScreenSize;
         Vector2 at = screen.X > 0 && screen.Y > 0 ? Input.PointerPosition / screen : Vector2.Zero;
-        Button? hit = null;
-        foreach (Widget w in Scene.Registered<Widget>())
-        {
-            if (w is Button b && b.Visible && b.Interactable && b.Contains(at) && (hit == null || b.Order >= hit.Order))
-            {
-                hit = b;
-            }
-        }
-        if (hit != null && !Input.PointerCaptured)
-        {
-            hit.Click();
-            return;
-        }
-        if (!Paused && Time.TimeScale > 0 && !OnSlider(at))
+        if (MouseLook && !Paused && Time.TimeScale > 0 && !OnSlider(at))
         {
             Input.PointerCaptured = true;
         }
@@ -93,8 +89,15 @@ public sealed class ScreenControls : Behaviour
     {
         Paused = true;
         Input.PointerCaptured = false;
-        Player?.PauseGame();
-        Player?.PlayMENUAudio();
+        if (Player != null)
+        {
+            Player.PauseGame();
+            Player.PlayMENUAudio();
+        }
+        else
+        {
+            Time.TimeScale = 0f;
+        }
         PausePanel?.SetActive(true);
     }
 
@@ -102,8 +105,16 @@ public sealed class ScreenControls : Behaviour
     {
         Paused = false;
         PausePanel?.SetActive(false);
-        Player?.ResumeGame();
-        Player?.PlayMENUAudio();
+        OptionsPanel?.SetActive(false);
+        if (Player != null)
+        {
+            Player.ResumeGame();
+            Player.PlayMENUAudio();
+        }
+        else
+        {
+            Time.TimeScale = 1f;
+        }
     }
 
     protected override void OnDestroyed()

@@ -15,39 +15,87 @@ public static class TextWrap
     public static int Columns(float width, float fontSize) =>
         Math.Max(1, (int)(width * NarrowestAspect / (GlyphAdvance * fontSize)));
 
-    /// <summary>The text with line breaks between words, so that no line is longer than <paramref name="columns"/> characters (a longer word is split).</summary>
+    /// <summary>
+    /// The text with line breaks between words, so that no line is longer than <paramref name="columns"/>
+    /// characters (a longer word is split). Linear in the length of the text, however long its words.
+    /// </summary>
     public static string Wrap(string text, int columns)
     {
-        var result = new StringBuilder(text.Length + 8);
-        foreach (string paragraph in text.Split('\n'))
+        columns = Math.Max(1, columns);
+        var result = new StringBuilder(text.Length + text.Length / columns + 8);
+        int paragraph = 0;
+        bool first = true;
+        while (paragraph <= text.Length)
         {
-            if (result.Length > 0)
+            int end = text.IndexOf('\n', paragraph);
+            if (end < 0)
+            {
+                end = text.Length;
+            }
+            if (!first)
             {
                 result.Append('\n');
             }
-            int lineLength = 0;
-            foreach (string word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            {
-                string rest = word;
-                while (rest.Length > 0)
-                {
-                    if (lineLength > 0 && lineLength + 1 + Math.Min(rest.Length, columns) > columns)
-                    {
-                        result.Append('\n');
-                        lineLength = 0;
-                    }
-                    else if (lineLength > 0)
-                    {
-                        result.Append(' ');
-                        lineLength++;
-                    }
-                    int take = Math.Min(rest.Length, columns - lineLength);
-                    result.Append(rest, 0, take);
-                    lineLength += take;
-                    rest = rest[take..];
-                }
-            }
+            first = false;
+            WrapParagraph(result, text, paragraph, end, columns);
+            paragraph = end + 1;
         }
         return result.ToString();
+    }
+
+    /// <summary><paramref name="text"/> cut after <paramref name="max"/> characters, with a note that it was.</summary>
+    public static string Cut(string text, int max, string note = " ...")
+    {
+        if (text.Length <= max)
+        {
+            return text;
+        }
+        int keep = char.IsHighSurrogate(text[max - 1]) ? max - 1 : max;
+        return text[..keep] + note;
+    }
+
+    private static void WrapParagraph(StringBuilder result, string text, int start, int end, int columns)
+    {
+        int lineLength = 0;
+        int i = start;
+        while (i < end)
+        {
+            while (i < end && text[i] == ' ')
+            {
+                i++;
+            }
+            if (i >= end)
+            {
+                break;
+            }
+            int wordEnd = text.IndexOf(' ', i, end - i);
+            if (wordEnd < 0)
+            {
+                wordEnd = end;
+            }
+            while (i < wordEnd)
+            {
+                int rest = wordEnd - i;
+                if (lineLength > 0 && lineLength + 1 + Math.Min(rest, columns) > columns)
+                {
+                    result.Append('\n');
+                    lineLength = 0;
+                }
+                else if (lineLength > 0)
+                {
+                    result.Append(' ');
+                    lineLength++;
+                }
+                int take = Math.Min(rest, columns - lineLength);
+                if (take > 1 && take < rest && char.IsHighSurrogate(text[i + take - 1]))
+                {
+                    // Never part a surrogate pair across lines.
+                    take--;
+                }
+                result.Append(text, i, take);
+                lineLength += take;
+                i += take;
+            }
+        }
     }
 }

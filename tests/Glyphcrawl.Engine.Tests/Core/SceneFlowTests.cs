@@ -88,6 +88,45 @@ public class SceneFlowTests
     }
 
     [Fact]
+    public void A_background_load_does_the_scenes_preparation_one_step_a_frame_before_it_builds_it()
+    {
+        var t = new TestHost();
+        var done = new List<string>();
+        t.Host.Scenes.Register(new SceneDefinition(0, "menu", s => s.Create("MenuThing")));
+        t.Host.Scenes.Register(new SceneDefinition(1, "game", s => done.Add("build"))
+        {
+            Preload = new Action[]
+            {
+                () => done.Add("sounds"),
+                () => throw new IOException("disk gone"),
+                () => done.Add("level"),
+                () => done.Add("fonts"),
+                () => done.Add("shaders"),
+                () => done.Add("textures"),
+            },
+        });
+        using (t)
+        {
+            Assert.True(t.Host.LoadFirstScene("menu"));
+            Assert.Empty(done);
+            SceneLoadOperation op = t.Host.Scenes.LoadSceneInBackground("game");
+            var progress = new List<float>();
+            while (!op.IsDone && progress.Count < 20)
+            {
+                t.Step();
+                progress.Add(op.Progress);
+            }
+            // Six steps, one a frame; the scene is built at the end of the sixth frame, after the last step.
+            Assert.Equal(6, progress.Count);
+            Assert.Equal(new[] { "sounds", "level", "fonts", "shaders", "textures", "build" }, done);
+            Assert.Equal("game", t.Scene.Name);
+            Assert.Equal(new[] { 0.15f, 0.3f, 0.45f, 0.6f, 0.75f, 1f }, progress.Select(p => MathF.Round(p, 3)));
+            // A step that fails is logged; the builder does that work again.
+            Assert.Contains(t.LogLines, l => l.Contains("Preparing scene 1 \"game\" failed", StringComparison.Ordinal) && l.Contains("disk gone", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
     public void Reloading_builds_the_current_scene_afresh()
     {
         using TestHost t = ThreeScenes();

@@ -61,7 +61,7 @@ public sealed class SettingsKillTests : IDisposable
         KillNine(p);
 
         var lines = new List<string>();
-        SettingsStore s = Reopen(lines);
+        using SettingsStore s = Reopen(lines);
         Assert.Empty(lines);
         Assert.Equal(25, s.GetInt("Scores"));
     }
@@ -80,7 +80,7 @@ public sealed class SettingsKillTests : IDisposable
         KillNine(p);
 
         var lines = new List<string>();
-        SettingsStore s = Reopen(lines);
+        using SettingsStore s = Reopen(lines);
         Assert.Empty(lines);
         Assert.Null(s.KeptAsidePath);
         Assert.True(s.GetInt("FullScore") >= acknowledged, $"stored {s.GetInt("FullScore")}, but {acknowledged} was acknowledged");

@@ -8,9 +8,22 @@ public sealed class SettingsStoreTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("glyphcrawl-settings").FullName;
 
+    // Stores finish their saves in the background: each is disposed before its folder goes.
+    private readonly List<SettingsStore> _opened = new();
+
     private string FilePath => Path.Combine(_dir, "settings.json");
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose()
+    {
+        _opened.ForEach(s => s.Dispose());
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private SettingsStore Track(SettingsStore store)
+    {
+        _opened.Add(store);
+        return store;
+    }
 
     private SettingsStore Open(List<string>? lines = null)
     {
@@ -19,7 +32,7 @@ public sealed class SettingsStoreTests : IDisposable
         {
             log.Listen((_, l) => lines.Add(l));
         }
-        return new SettingsStore(FilePath, log);
+        return Track(new SettingsStore(FilePath, log));
     }
 
     [Fact]
@@ -118,9 +131,9 @@ public sealed class SettingsStoreTests : IDisposable
     public void A_missing_directory_is_created_on_the_first_write()
     {
         string nested = Path.Combine(_dir, "a", "b", "settings.json");
-        var s = new SettingsStore(nested, new EngineLog(null) { ToStandardError = false });
+        var s = Track(new SettingsStore(nested, new EngineLog(null) { ToStandardError = false }));
         s.SetInt("Quality", 3);
-        Assert.Equal(3, new SettingsStore(nested, new EngineLog(null) { ToStandardError = false }).GetInt("Quality"));
+        Assert.Equal(3, Track(new SettingsStore(nested, new EngineLog(null) { ToStandardError = false })).GetInt("Quality"));
     }
 
     [Fact]

@@ -157,7 +157,8 @@ public sealed class EndOfRunTests
             run.Player.LoadMenu();
             run.Step();
             Assert.Equal("menu", run.Scene.Name);
-            Assert.Equal(0f, run.Host.Clock.TimeScale);
+            // LoadMenu leaves the time scale alone; the menu restores it, or its play button would never appear.
+            Assert.Equal(1f, run.Host.Clock.TimeScale);
             Assert.Equal(1000, run.Host.Settings.GetInt("Scores"));
         }
         using (var run = new GameRun(s => s.SetInt("Scores", 1000)))

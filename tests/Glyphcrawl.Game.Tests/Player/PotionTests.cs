@@ -86,6 +86,9 @@ public sealed class PotionTests
     public void Without_language_keys_no_panel_shows_but_the_effect_and_tint_work()
     {
         using var run = new GameRun();
+        // The scene's language screens store English when they start; the panels' rule is about a store without either key.
+        run.Host.Settings.DeleteKey("ENG");
+        run.Host.Settings.DeleteKey("RUS");
         var p = run.Player;
         int sounds = run.Played.Count;
         run.Touch("PotionGreen");

@@ -47,7 +47,8 @@ public sealed class StartUpTests
         Assert.False(p.LivesTextRUSGO!.ActiveSelf);
         Assert.False(p.ScoresTextRUSGO!.ActiveSelf);
         Assert.False(p.WeaponLiveRUSGO!.ActiveSelf);
-        Assert.False(p.GameStartInfo!.ActiveSelf);
+        // The scene's language screens start first and store English, so the opening panel shows in English.
+        Assert.True(p.GameStartInfo!.ActiveSelf);
         Assert.False(p.GameStartInfoRUS!.ActiveSelf);
         Assert.Equal(0, p.ScoresWin);
         Assert.Equal(1f, first.Host.Clock.TimeScale);
@@ -56,8 +57,16 @@ public sealed class StartUpTests
         Assert.Equal(string.Empty, p.WeaponLive!.Text);
         Assert.NotNull(first.Scene.Find("Level(Clone)"));
         Assert.Same(first.PlayerObject.GetComponent<Rigidbody>(), p.Rigidbody);
-        Assert.False(store.HasKey("ENG"));
-        Assert.False(store.HasKey("RUS"));
+        Assert.Equal(1, store.GetInt("ENG", -1));
+        Assert.Equal(0, store.GetInt("RUS", -1));
+
+        // With neither language key stored when the opening sequence starts, no opening panel shows.
+        p.GameStartInfo.SetActive(false);
+        store.DeleteKey("ENG");
+        store.DeleteKey("RUS");
+        p.StartSequence(p.StartGameCoroutine());
+        Assert.False(p.GameStartInfo.ActiveSelf);
+        Assert.False(p.GameStartInfoRUS.ActiveSelf);
     }
 
     [Fact]

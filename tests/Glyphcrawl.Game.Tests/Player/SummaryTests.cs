@@ -9,6 +9,8 @@ public sealed class SummaryTests
     public void The_headless_run_reports_the_run_and_the_director_clock()
     {
         string dir = Path.Combine(Path.GetTempPath(), "glyphcrawl-summary-" + Guid.NewGuid().ToString("N"));
+        // A settings file named on the command line must be in a folder that exists.
+        Directory.CreateDirectory(dir);
         TextWriter original = Console.Out;
         var output = new StringWriter();
         int code;

@@ -290,7 +290,8 @@ public sealed class GameReplayTests
     {
         using GameRun run = Won();
         run.Step(5);
-        List<Widget> panel = run.Player.BGWIN!.GetComponentsInChildren<Widget>();
+        // What the win screen shows (its labels in the other language stay hidden throughout).
+        List<Widget> panel = run.Player.BGWIN!.GetComponentsInChildren<Widget>().Where(w => w.Visible).ToList();
         Click(run, "Panel");
         Assert.All(panel, w => Assert.False(w.Visible));
         Assert.Equal("won", GameScene.RunState(run.Host, run.Player));
@@ -402,6 +403,8 @@ public sealed class GameReplayTests
     public void The_headless_summary_line_tells_the_replay_mode_and_the_frames_held()
     {
         string dir = Path.Combine(Path.GetTempPath(), "glyphcrawl-replay-summary-" + Guid.NewGuid().ToString("N"));
+        // A settings file named on the command line must be in a folder that exists.
+        Directory.CreateDirectory(dir);
         TextWriter original = Console.Out;
         var output = new StringWriter();
         int code;

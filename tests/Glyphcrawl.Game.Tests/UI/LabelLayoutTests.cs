@@ -47,7 +47,7 @@ public sealed class LabelLayoutTests
                 problems.Add($"{o.Name}: {lines.Length} lines need {height:F3} of the screen height, the label has {label.Size.Y:F3}");
             }
         }
-        Assert.Empty(problems);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
         // The long texts (the opening panel and two potion panels, in each language) are on several lines.
         Assert.True(panels >= 4, $"{panels} labels with several lines");
     }

@@ -127,7 +127,8 @@ public sealed class WorldPlayTests
         SceneObject crate = run.PlaceAhead(run.Prefabs.Get("Crate")!, 1.2f, side: -0.6f);
         run.Step(30);
         Assert.Null(crate.Parent);
-        SceneObject cam = run.Player.Camera!.SceneObject;
+        // The view's object, tagged as the main camera (the eye camera sits at its origin).
+        SceneObject cam = run.Scene.FindWithTag(GameTags.MainCamera)!;
 
         run.Input.Held.KeysHeld.Add(Key.F);
         run.Step();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Glyphcrawl.Engine.IO;
 
 namespace Glyphcrawl.Game.Levelgen;
 
@@ -22,34 +23,7 @@ internal readonly struct JsonNodeReader
 
     public LevelDataException Error(string problem) => new(File, Path, problem);
 
-    public LevelDataException Error(string member, string problem) => new(File, Path + "." + member, problem);
-
-    public static JsonNodeReader Parse(string file, string text)
-    {
-        try
-        {
-            using JsonDocument doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            return new JsonNodeReader(file, "$", doc.RootElement.Clone());
-        }
-        catch (JsonException e)
-        {
-            string where = e.LineNumber.HasValue ? $"line {e.LineNumber + 1}, column {e.BytePositionInLine + 1}" : "$";
-            throw new LevelDataException(file, where, "not valid JSON (" + FirstSentence(e.Message) + ")", e);
-        }
-    }
-
-    private static string FirstSentence(string message)
-    {
-        foreach (string marker in new[] { " LineNumber:", " Path:" })
-        {
-            int cut = message.IndexOf(marker, StringComparison.Ordinal);
-            if (cut > 0)
-            {
-                message = message[..cut];
-            }
-        }
-        return message.TrimEnd('.', ' ');
-    }
+    public LevelDataException Error(string member, string problem) => new(File, Path + "." + Short(member), problem);
 
     public JsonNodeReader RequireObject()
     {
@@ -68,7 +42,7 @@ internal readonly struct JsonNodeReader
         {
             if (System.Array.IndexOf(known, p.Name) < 0)
             {
-                throw Error(p.Name, $"unknown member \"{p.Name}\" (expected one of: {string.Join(", ", known)})");
+                throw Error(p.Name, $"unknown member {SafeJson.Quote(p.Name)} (expected one of: {string.Join(", ", known)})");
             }
         }
     }
@@ -82,8 +56,11 @@ internal readonly struct JsonNodeReader
         {
             throw Error(name, "missing");
         }
-        return new JsonNodeReader(File, Path + "." + name, v);
+        return new JsonNodeReader(File, Path + "." + Short(name), v);
     }
+
+    /// <summary>A member name for a path in a message: a huge one is cut, so the message stays readable.</summary>
+    internal static string Short(string name) => name.Length <= 60 ? name : name[..(char.IsHighSurrogate(name[59]) ? 59 : 60)] + "...";
 
     public string String(string name) => Member(name).AsString();
 
@@ -188,6 +165,10 @@ internal readonly struct JsonNodeReader
         {
             throw Error($"expected a list, found {Describe(Element)}");
         }
+        if (Element.GetArrayLength() > LevelLimits.MaxListItems)
+        {
+            throw Error($"{Element.GetArrayLength():N0} entries; at most {LevelLimits.MaxListItems:N0} are allowed");
+        }
         var list = new List<JsonNodeReader>();
         int i = 0;
         foreach (JsonElement e in Element.EnumerateArray())
@@ -210,11 +191,13 @@ internal readonly struct JsonNodeReader
 
     private static string Describe(JsonElement e) => e.ValueKind switch
     {
-        JsonValueKind.String => $"the string \"{e.GetString()}\"",
-        JsonValueKind.Number => $"the number {e.GetRawText()}",
+        JsonValueKind.String => "the string " + SafeJson.Quote(e.GetString()!),
+        JsonValueKind.Number => "the number " + Cut(e.GetRawText()),
         JsonValueKind.Array => "a list",
         JsonValueKind.Object => "an object",
         JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
         _ => "nothing",
     };
+
+    private static string Cut(string text) => text.Length <= 40 ? text : text[..40] + "...";
 }

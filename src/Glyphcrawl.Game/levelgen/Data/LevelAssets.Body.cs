@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glyphcrawl.Engine.Core;
+using Glyphcrawl.Engine.IO;
 using LevelGenerator.Scripts;
 
 namespace Glyphcrawl.Game.Levelgen;
@@ -92,9 +93,16 @@ public static partial class LevelAssets
                 body.Boxes.Add(new BoxPart(box.OptionalString("name") ?? "Box", box.Vec3("at"), size, Material(box, "material", "stone"), box.Bool("solid", true)));
             }
 
+            int steps = 0;
             foreach (JsonNodeReader st in doc.Array("stairs"))
             {
                 st.AllowOnly("name", "from", "side", "steps", "rise", "tread", "width", "material");
+                // Each step is a collider: refuse a flight of thousands before building it.
+                steps += st.Int("steps", null, 1, 200);
+                if (steps > LevelLimits.MaxPieceColliders)
+                {
+                    throw st.Error("steps", $"the stairs of this piece have {steps:N0} steps so far; a piece may build at most {LevelLimits.MaxPieceColliders:N0} colliders");
+                }
                 body.Stairs.Add(new StairsPart(
                     st.OptionalString("name") ?? "Stairs",
                     st.Vec3("from"),
@@ -132,7 +140,7 @@ public static partial class LevelAssets
             {
                 o.AllowOnly("kind", "at", "yaw");
                 string kind = o.String("kind");
-                SceneObject prefab = _prefabs.Get(kind) ?? throw o.Error("kind", $"unknown kind \"{kind}\" (the library has: {string.Join(", ", _prefabs.Kinds.OrderBy(k => k, StringComparer.Ordinal))})");
+                SceneObject prefab = _prefabs.Get(kind) ?? throw o.Error("kind", $"unknown kind {SafeJson.Quote(kind)} (the library has: {string.Join(", ", _prefabs.Kinds.OrderBy(k => k, StringComparer.Ordinal))})");
                 body.Objects.Add(new PlacedPart(prefab.Name, prefab, o.Vec3("at"), o.Float("yaw", 0f)));
             }
             foreach (JsonNodeReader m in doc.Array("markers"))
@@ -146,7 +154,10 @@ public static partial class LevelAssets
         /// <summary>An exit spot with its children; <paramref name="count"/> counts every spot read so far (default names).</summary>
         private ExitPart ReadExit(JsonNodeReader node, string name, Vector3 position, float yaw, ref int count)
         {
-            count++;
+            if (++count > LevelLimits.MaxExitSpots)
+            {
+                throw node.Error($"more than {LevelLimits.MaxExitSpots} exit spots in one section");
+            }
             List<string>? tags = null;
             if (node.Has("createsTags"))
             {

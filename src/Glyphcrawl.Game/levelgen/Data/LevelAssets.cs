@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glyphcrawl.Engine.Core;
+using Glyphcrawl.Engine.IO;
 using Glyphcrawl.Engine.Rendering;
 using Glyphcrawl.Game.Content;
 using LevelGenerator.Scripts;
@@ -70,8 +71,8 @@ public static partial class LevelAssets
             var gen = new Generator
             {
                 Seed = doc.Int("seed", 0),
-                MaxLevelSize = doc.Int("maxLevelSize", null, 0, 1_000_000),
-                MaxAllowedOrder = doc.Int("maxAllowedOrder", null, 0, 1_000_000),
+                MaxLevelSize = doc.Int("maxLevelSize", null, 0, LevelLimits.MaxLevelSize),
+                MaxAllowedOrder = doc.Int("maxAllowedOrder", null, 0, LevelLimits.MaxAllowedOrder),
                 InitialSectionTags = doc.Strings("initialSectionTags"),
             };
             if (gen.InitialSectionTags.Count == 0)
@@ -85,9 +86,9 @@ public static partial class LevelAssets
             ReadRules(doc, gen);
 
             var names = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (JsonNodeReader entry in doc.Array("sections", required: true))
+            foreach (JsonNodeReader entry in LevelLimits.Capped(doc, "sections", LevelLimits.MaxSectionFiles, required: true))
             {
-                string path = entry.AsString();
+                string path = LevelFiles.CheckName(entry);
                 Section s = LoadSection(path);
                 CheckUniqueName(names, s.SceneObject.Name, path, entry);
                 gen.Sections.Add(s);
@@ -96,9 +97,9 @@ public static partial class LevelAssets
             {
                 throw doc.Error("sections", "needs at least one section file");
             }
-            foreach (JsonNodeReader entry in doc.Array("deadEnds", required: true))
+            foreach (JsonNodeReader entry in LevelLimits.Capped(doc, "deadEnds", LevelLimits.MaxDeadEndFiles, required: true))
             {
-                string path = entry.AsString();
+                string path = LevelFiles.CheckName(entry);
                 DeadEnd d = LoadDeadEnd(path);
                 CheckUniqueName(names, d.SceneObject.Name, path, entry);
                 gen.DeadEnds.Add(d);
@@ -111,9 +112,10 @@ public static partial class LevelAssets
             {
                 if (!gen.Sections.Any(s => s.Tags.Contains(tag, StringComparer.Ordinal)))
                 {
-                    throw where.Error($"no section template bears the tag \"{tag}\"");
+                    throw where.Error($"no section template bears the tag {SafeJson.Quote(tag)}");
                 }
             }
+            LevelLimits.CheckLevel(doc, gen);
             var level = new SceneObject(doc.OptionalString("name") ?? "Level");
             level.AddComponent(gen);
             return level;
@@ -123,30 +125,12 @@ public static partial class LevelAssets
         {
             if (names.TryGetValue(name, out string? other))
             {
-                throw entry.Error($"the piece name \"{name}\" of {path} is already used by {other}");
+                throw entry.Error($"the piece name {SafeJson.Quote(name)} of {path} is already used by {other}");
             }
             names[name] = path;
         }
 
-        private JsonNodeReader Read(string file)
-        {
-            string full = Path.Combine(_root, file);
-            string shown = "levels/" + file.Replace('\\', '/');
-            if (!File.Exists(full))
-            {
-                throw new LevelDataException(shown, "$", $"file not found ({full})");
-            }
-            string text;
-            try
-            {
-                text = File.ReadAllText(full);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                throw new LevelDataException(shown, "$", "cannot be read: " + e.Message, e);
-            }
-            return JsonNodeReader.Parse(shown, text);
-        }
+        private JsonNodeReader Read(string file) => LevelFiles.Read(_root, file);
 
         private void ReadPalette(JsonNodeReader doc)
         {
@@ -157,7 +141,7 @@ public static partial class LevelAssets
             JsonNodeReader palette = doc.Member("palette").RequireObject();
             foreach (System.Text.Json.JsonProperty p in palette.Element.EnumerateObject())
             {
-                var entry = new JsonNodeReader(palette.File, palette.Path + "." + p.Name, p.Value).RequireObject();
+                var entry = new JsonNodeReader(palette.File, palette.Path + "." + JsonNodeReader.Short(p.Name), p.Value).RequireObject();
                 entry.AllowOnly("color", "texture", "tiling");
                 Vector3 c = entry.Vec3("color", null, 0f);
                 if (c.X > 1 || c.Y > 1 || c.Z > 1)
@@ -167,7 +151,7 @@ public static partial class LevelAssets
                 Texture2D? texture = null;
                 if (entry.OptionalString("texture") is { } textureName)
                 {
-                    texture = _textures.Get(textureName) ?? throw entry.Error("texture", $"unknown texture \"{textureName}\" (known: {string.Join(", ", LevelTextures.Names)})");
+                    texture = _textures.Get(textureName) ?? throw entry.Error("texture", $"unknown texture {SafeJson.Quote(textureName)} (known: {string.Join(", ", LevelTextures.Names)})");
                 }
                 _palette[p.Name] = new LevelMaterial(p.Name, new Color(c.X, c.Y, c.Z), texture, entry.Float("tiling", 0f, 0f, 100f));
             }
@@ -184,7 +168,7 @@ public static partial class LevelAssets
                 string tag = r.String("tag");
                 if (seen.TryGetValue(tag, out int first))
                 {
-                    throw r.Error("tag", $"{new InvalidRuleDeclarationException().Message} (\"{tag}\" is also rule {first})");
+                    throw r.Error("tag", $"{new InvalidRuleDeclarationException().Message} ({SafeJson.Quote(tag)} is also rule {first})");
                 }
                 seen[tag] = i;
                 gen.SpecialRules.Add(new TagRule(tag, r.Int("min", 0), r.Int("max", int.MaxValue)));
@@ -203,7 +187,7 @@ public static partial class LevelAssets
                 return Fallback;
             }
             throw node.Has(member)
-                ? node.Error(member, $"unknown material \"{name}\" (the palette has: {string.Join(", ", _palette.Keys)})")
+                ? node.Error(member, $"unknown material {SafeJson.Quote(name)} (the palette has: {string.Join(", ", _palette.Keys)})")
                 : node.Error($"the default material \"{fallback}\" is not in the palette");
         }
 
@@ -231,6 +215,7 @@ public static partial class LevelAssets
             section.Bounds = BuildBody(ReadBody(doc, hasExits: true), root, exitsObject);
             root.AddChild(exitsObject);
             section.Exits = exitsObject.AddComponent(new Exits());
+            LevelLimits.CheckPiece(doc, root);
             if (section.Bounds.Colliders.Count == 0)
             {
                 throw doc.Error("bounds", "a section needs at least one overlap volume (give \"bounds\" or at least one room)");
@@ -246,6 +231,7 @@ public static partial class LevelAssets
             var deadEnd = new DeadEnd();
             root.AddComponent(deadEnd);
             deadEnd.Bounds = BuildBody(ReadBody(doc, hasExits: false), root, null);
+            LevelLimits.CheckPiece(doc, root);
             return deadEnd;
         }
 
@@ -254,7 +240,7 @@ public static partial class LevelAssets
             string s = node.AsString();
             if (!LevelGeometry.SideYaw.ContainsKey(s))
             {
-                throw node.Error($"unknown side \"{s}\" (use n, e, s or w)");
+                throw node.Error($"unknown side {SafeJson.Quote(s)} (use n, e, s or w)");
             }
             return s;
         }

@@ -76,6 +76,7 @@ public static class LevelTool
             w.WriteNumber("maxLevelSize", g.MaxLevelSize);
             w.WriteNumber("maxAllowedOrder", g.MaxAllowedOrder);
             w.WriteBoolean("completed", r.Completed);
+            w.WriteBoolean("rulesMet", RulesMet(g));
             if (r.Error != null)
             {
                 w.WriteString("error", r.Error);
@@ -131,7 +132,15 @@ public static class LevelTool
                 w.WriteNumber("min", rule.MinAmount);
                 w.WriteNumber("max", rule.MaxAmount);
                 w.WriteNumber("placed", rule.SectionsPlaced);
+                w.WriteString("status", StatusName(rule));
+                w.WriteBoolean("met", !rule.NotSatisfied);
                 w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteStartArray("warnings");
+            foreach (string warning in Warnings(g))
+            {
+                w.WriteStringValue(warning);
             }
             w.WriteEndArray();
             w.WriteNumber("generationMs", Round((float)r.GenerationMilliseconds, 3));
@@ -254,9 +263,38 @@ public static class LevelTool
         }
         GenerationReport r = built.Report;
         sb.Append(CultureInfo.InvariantCulture, $"seed {r.Seed}: {r.Sections.Count} sections, {r.DeadEnds.Count} dead ends, {r.OpenExits.Count} open exits; closed by budget {r.ClosedByBudget}, depth {r.ClosedByDepth}, chance {r.ClosedByChance}, overlap {r.ClosedByOverlap}, no candidate {r.ClosedNoCandidate}\n");
+        sb.Append(RulesLine(built.Generator)).Append('\n');
+        foreach (string warning in Warnings(built.Generator))
+        {
+            sb.Append("warning: ").Append(warning).Append('\n');
+        }
         sb.Append("# wall  . floor  % dead end  @ start  W B R keys  E exit  T trader  C chest  $ coin/gold  ! potion  + life  / weapon  * torch\n");
         return sb.ToString();
     }
+
+    /// <summary>"notSatisfied" (below its minimum), "satisfied" (between minimum and maximum) or "completed" (at its maximum).</summary>
+    public static string StatusName(TagRule rule) => rule.NotSatisfied ? "notSatisfied" : rule.Satisfied ? "satisfied" : "completed";
+
+    /// <summary>True when every tag rule reached its minimum.</summary>
+    public static bool RulesMet(Generator g) => g.SpecialRules.All(r => !r.NotSatisfied);
+
+    /// <summary>One line for people: whether every rule was met, and which were not.</summary>
+    public static string RulesLine(Generator g)
+    {
+        if (g.SpecialRules.Count == 0)
+        {
+            return "rules: none";
+        }
+        List<TagRule> unmet = g.SpecialRules.Where(r => r.NotSatisfied).ToList();
+        return unmet.Count == 0
+            ? $"rules: all {g.SpecialRules.Count} met"
+            : "rules NOT met: " + string.Join(", ", unmet.Select(r => $"\"{r.Tag}\" placed {r.SectionsPlaced} of at least {r.MinAmount}"));
+    }
+
+    /// <summary>Rules that cannot mean what they say: a maximum below the minimum.</summary>
+    public static IEnumerable<string> Warnings(Generator g) =>
+        g.SpecialRules.Where(r => r.MaxAmount < r.MinAmount).Select(r =>
+            $"rule \"{r.Tag}\": its max {r.MaxAmount} is below its min {r.MinAmount}; the generator counts it completed only once {r.MinAmount} sections are placed, and not satisfied until then");
 
     private static char Mark(SceneObject o) => o.Name switch
     {
