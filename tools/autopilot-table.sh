@@ -52,7 +52,7 @@ for s in $(seq "$FIRST" "$LAST"); do
   state=$(field state "$summary")
   lives=$(field lives "$summary")
   end=$(field endFrame "$summary")
-  if [ -z "$end" ]; then
+  if [ -z "$end" ] || [ "$end" = null ]; then
     # Without the summary's own field, the autopilot's log line tells when the run ended.
     end=$(grep -o 'the run at frame [0-9]*' "$OUT/s$s.log" | tail -1 | grep -o '[0-9]*$' || true)
   fi
