@@ -3,22 +3,10 @@ using Glyphcrawl.Engine.Core;
 
 namespace Glyphcrawl.Game.UI;
 
-/// <summary>Choosing the goal, planning the walk to it and driving the stick and the mouse along it.</summary>
+/// <summary>Planning the walk to the goal and driving the stick and the mouse along it.</summary>
 public sealed partial class Autopilot
 {
     private const float UnstickTime = 0.5f;
-
-    private GoalOption[] _options = new GoalOption[64];
-    private float[] _fromPlayer = Array.Empty<float>();
-    private float[] _toMain = Array.Empty<float>();
-    private bool _shopped;
-    private int _lastLives = int.MinValue;
-    private bool _lastArmed;
-    private int _lastItems;
-    private Vector2 _unstickDirection;
-    private bool _escaping;
-    private readonly Vector3[] _discs = new Vector3[16];
-    private float _enemyReplanClock;
 
     /// <summary>Room planned round an enemy beyond its body: wide for one that comes on, narrow for one stunned.</summary>
     private const float MovingRoom = 1.6f;
@@ -27,8 +15,8 @@ public sealed partial class Autopilot
 
     /// <summary>With enemies close by, the walk is planned again this often, seconds.</summary>
     private const float EnemyReplanInterval = 0.3f;
-    private float _approachBest = float.MaxValue;
 
+    /// <summary>How far round the player a way back onto the walked ground is looked for.</summary>
     private const float EscapeSearch = 4f;
 
     /// <summary>Chests are struck from this close (a strike reaches 3 m), without pushing them about.</summary>
@@ -36,86 +24,11 @@ public sealed partial class Autopilot
 
     private const float StrikeTimeout = 6f;
 
-    internal PilotState State() => new(
-        Player!.WhiteKeyGet,
-        Player.BlueKeyGet,
-        Player.RedKeyGet,
-        Player.armed,
-        Player.Attack,
-        Player.Lives,
-        Player.immortal,
-        Player.invisible,
-        Player.ScoresWin,
-        _shopped);
-
-    private bool Reached(MapItem goal) => goal.Kind == ItemKind.Trader && _shopped;
-
-    /// <summary>True when something that changes the choice happened since the last one.</summary>
-    private bool StateChanged() =>
-        Player!.Lives != _lastLives || Player.armed != _lastArmed || _map.Items.Count != _lastItems;
-
-    private void ChooseGoal()
-    {
-        NavGrid grid = _map.Grid!;
-        PathFinder finder = _map.Finder!;
-        int start = grid.Locate(Feet, 1.5f);
-        if (!_map.OnMainGround(start))
-        {
-            Escape();
-            return;
-        }
-        _lastLives = Player!.Lives;
-        _lastArmed = Player.armed;
-        _lastItems = _map.Items.Count;
-        if (_fromPlayer.Length != grid.NodeCount)
-        {
-            _fromPlayer = new float[grid.NodeCount];
-            _toMain = new float[grid.NodeCount];
-        }
-        finder.CostsFrom(start, _fromPlayer);
-
-        List<MapItem> items = _map.Items;
-        if (_options.Length < items.Count)
-        {
-            _options = new GoalOption[items.Count * 2];
-        }
-        PilotState state = State();
-        float now = Time.Time;
-        for (int i = 0; i < items.Count; i++)
-        {
-            MapItem it = items[i];
-            if (it.Struck)
-            {
-                it.Follow(grid);
-            }
-            bool usable = !it.Gone && it.Node >= 0 && it.ShelvedUntil <= now;
-            _options[i] = new GoalOption(it.Kind, usable ? _fromPlayer[it.Node] : float.PositiveInfinity, 0f);
-        }
-        int main = GoalPlanner.Main(state, _options.AsSpan(0, items.Count));
-        if (main >= 0)
-        {
-            finder.CostsFrom(items[main].Node, _toMain);
-            for (int i = 0; i < items.Count; i++)
-            {
-                MapItem it = items[i];
-                _options[i] = _options[i] with { ToMain = it.Node >= 0 ? _toMain[it.Node] : float.PositiveInfinity };
-            }
-        }
-        int chosen = GoalPlanner.Choose(state, _options.AsSpan(0, items.Count));
-        MapItem? goal = chosen >= 0 ? items[chosen] : null;
-        if (goal != _goal)
-        {
-            _goal = goal;
-            _approachClock = 0f;
-            _approachBest = float.MaxValue;
-            _steering.ForgetStalls();
-            if (goal != null)
-            {
-                Log.Info($"The autopilot heads for {goal.Object.Name} ({goal.Kind}), {_fromPlayer[goal.Node]:0} m away, at frame {Time.FrameCount}");
-            }
-            Plan();
-        }
-    }
+    private readonly Vector3[] _discs = new Vector3[16];
+    private Vector2 _unstickDirection;
+    private bool _escaping;
+    private float _enemyReplanClock;
+    private float _approachBest = float.MaxValue;
 
     /// <summary>Plans the walk from where the player stands to the goal.</summary>
     private void Plan()

@@ -11,12 +11,14 @@ namespace Glyphcrawl.Game.UI;
 /// <summary>
 /// A scripted player that plays the game scene to a win as a careful player would: it reads the level
 /// as a bot reads a map (<see cref="LevelMap"/>), walks to the three keys, turning aside for weapons,
-/// lives and potions on the way (<see cref="GoalPlanner"/>), faces and strikes the enemies that come at it
-/// and backs away from a crowd (<see cref="PilotCombat"/>), shops at the trader when the spendable score
-/// pays for something that helps, and walks to the exit. It plays only through the controls
-/// (<see cref="AutopilotInput"/>): the stick to walk, the mouse to look, the pointer button to strike
-/// through the middle of the view and to press the shop's buttons. It draws no random numbers, so a run
-/// with fixed seeds plays the same way every time.
+/// lives, potions and chests on the way (<see cref="GoalPlanner"/>), plans its walks round the enemies
+/// close by and steps round those that come at it (<see cref="PilotDodge"/>), strikes those in reach
+/// (<see cref="PilotCombat"/>), looks down at its feet when the next enemy is due (<see cref="SpawnWatch"/>),
+/// shops at the trader when the spendable score pays for something that helps, and walks to the exit.
+/// It plays only through the controls (<see cref="AutopilotInput"/>): the stick to walk, the mouse to
+/// look, the pointer button to strike through the middle of the view and to press the shop's buttons
+/// and an ad's close control. It draws no random numbers, so a run with fixed seeds plays the same way
+/// every time.
 /// </summary>
 public sealed partial class Autopilot : Behaviour
 {
@@ -61,6 +63,7 @@ public sealed partial class Autopilot : Behaviour
     private bool _runEndLogged;
     private int _dodgeFrom = -1;
     private Vector2 _lastDodge;
+    private long _lastClick = long.MinValue / 2;
     private readonly Func<Vector2, bool> _openHeading;
 
     public Autopilot() => _openHeading = OpenHeading;
@@ -79,18 +82,13 @@ public sealed partial class Autopilot : Behaviour
     {
         _fpc = Player?.fpc ?? Scene.FindComponent<FirstPersonController>();
         _spawns.Begin(Time.Time);
-        if (Controls != null)
-        {
-            Controls.Host = Host;
-        }
         if (Controls == null)
         {
             Log.Warning("The autopilot has no controls to drive; it stays idle");
+            return;
         }
-        else
-        {
-            Log.Info("The autopilot is playing");
-        }
+        Controls.Host = Host;
+        Log.Info("The autopilot is playing");
     }
 
     protected override void OnFrame()
@@ -193,7 +191,7 @@ public sealed partial class Autopilot : Behaviour
             Click();
             Strikes++;
         }
-        else if (!Input.PointerCaptured && _combat.Target == null)
+        else if (!Input.PointerCaptured && _combat.Target == null && Time.FrameCount - _lastClick >= 2)
         {
             // A click in the view takes the pointer for looking and striking, as a player's first click does.
             Click();
@@ -219,9 +217,11 @@ public sealed partial class Autopilot : Behaviour
         return cam != null ? cam.ViewportPointToRay(new Vector2(0.5f, 0.5f)) : new Ray(Eye, Player!.Transform.Forward);
     }
 
+    /// <summary>Presses the pointer button in the middle of the screen next frame; it is let go the frame after.</summary>
     private void Click()
     {
         Controls!.PointerAt = Input.ScreenSize * 0.5f;
         Controls.Fire = true;
+        _lastClick = Time.FrameCount;
     }
 }

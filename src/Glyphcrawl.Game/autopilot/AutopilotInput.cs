@@ -33,9 +33,6 @@ public sealed class AutopilotInput : IInputSource
     /// <summary>Holds the jump key in the next frame.</summary>
     public bool Jump { get; set; }
 
-    /// <summary>Holds the use key (F) in the next frame.</summary>
-    public bool Use { get; set; }
-
     /// <summary>Where the free pointer is, in screen pixels; null leaves it where the devices put it.</summary>
     public Vector2? PointerAt { get; set; }
 
@@ -72,10 +69,6 @@ public sealed class AutopilotInput : IInputSource
         if (Jump)
         {
             into.KeysHeld.Add(Key.Space);
-        }
-        if (Use)
-        {
-            into.KeysHeld.Add(Key.F);
         }
     }
 
@@ -115,7 +108,6 @@ public sealed class AutopilotInput : IInputSource
         LookY = 0f;
         Fire = false;
         Jump = false;
-        Use = false;
     }
 
     private static void Add(RawInput into, string axis, float value)

@@ -53,7 +53,7 @@ internal sealed class PilotCombat
 
     public static bool IsEnemy(SceneObject o) => o.Tag is GameTags.Enemy or GameTags.BatEnemy;
 
-    /// <summary>Looks round: finds the target and the crowd.</summary>
+    /// <summary>Looks round: finds the enemy to face and the enemies close by.</summary>
     public void Scan(Scene scene, IPhysicsWorld? world, Vector3 eye, Vector3 centre, float dt)
     {
         _sinceClick += dt;
