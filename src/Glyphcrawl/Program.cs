@@ -75,7 +75,7 @@ public static partial class Program
         var recordInput = new Option<FileInfo?>("--record-input") { Description = "Write what the player does to this file, in the --input format." };
         recordInput.Validators.Add(r => FileInFolder(r, "--record-input"));
 
-        var root = new RootCommand("Glyphcrawl: a first-person retro dungeon crawler drawn in character cells.");
+        var root = new RootCommand("Glyphcrawl: a first-person retro dungeon crawler drawn in character cells. In the game, keys 1-4 and P switch the colour modes and pixelation of the ASCII console pass (\"Console\" among the four pictures of the options).");
         foreach (Option o in new Option[] { scene, seed, rngSeed, settings, headless, frames, window, fullscreen, screenshot, autopilot, noAds, input, recordInput })
         {
             root.Options.Add(o);

@@ -348,9 +348,10 @@ public sealed class EngineHost : IDisposable
 
     private void DispatchPointer(Scene scene, IPhysicsWorld? world)
     {
-        // A press that a widget took (a click on a button, South on a focused one) is not also a press on the world.
+        // A press that a widget took (a click on a button, South on a focused one) is not also a press on the world;
+        // nor is a click of the free pointer where the game takes that click to capture it.
         bool padPress = Input.PressPadButton is PadButton pad && Input.GetPadButtonDown(pad) && !Widgets.PressTaken;
-        bool pointerPress = Input.GetPointerButtonDown(0) && !Widgets.PointerTookPress;
+        bool pointerPress = Input.GetPointerButtonDown(0) && !Widgets.PointerTookPress && (Input.PointerCaptured || Input.FreePointerPressesObjects);
         if ((pointerPress || padPress) && world != null)
         {
             Camera? cam = MainCamera;

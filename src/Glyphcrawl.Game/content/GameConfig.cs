@@ -6,6 +6,9 @@ public sealed class GameConfig
     /// <summary>Seed for the game's level template; null keeps the template's own seed.</summary>
     public int? LevelSeed { get; init; }
 
+    /// <summary>Size budget of the game's level in sections; null keeps the template's own (the level tool's --size).</summary>
+    public int? LevelSize { get; init; }
+
     /// <summary>Where the game's assets (shaders, level templates, fonts) live.</summary>
     public string AssetsDirectory { get; init; } = DefaultAssetsDirectory();
 
