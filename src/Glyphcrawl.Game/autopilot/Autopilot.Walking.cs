@@ -9,7 +9,7 @@ public sealed partial class Autopilot
     private const float UnstickTime = 0.5f;
 
     /// <summary>Room planned round an enemy beyond its body: wide for one that comes on, narrow for one stunned.</summary>
-    private const float MovingRoom = 1.6f;
+    private const float MovingRoom = 1.0f;
 
     private const float StillRoom = 0.8f;
 
@@ -56,6 +56,10 @@ public sealed partial class Autopilot
     /// <summary>The walk planned next goes round the enemies close by, wider round those that come on.</summary>
     private void KeepClearOfEnemies()
     {
+        if (_pressOn > 0f)
+        {
+            return;
+        }
         ReadOnlySpan<Vector2> at = _combat.NearEnemies;
         int n = Math.Min(at.Length, _discs.Length);
         for (int i = 0; i < n; i++)
@@ -198,9 +202,9 @@ public sealed partial class Autopilot
     }
 
     /// <summary>Turns the view with the mouse towards a heading on the ground plane, and up or down to <paramref name="aim"/> when given.</summary>
-    private void LookTowards(Vector2 heading, Vector3? aim, float pitchOverride, float dt)
+    private void LookTowards(Vector2 heading, Vector3? aim, float dt, float turnRate)
     {
-        float limit = TurnRate * MathF.Max(dt, 1e-3f);
+        float limit = turnRate * MathF.Max(dt, 1e-3f);
         float yawStep = 0f;
         if (heading.LengthSquared() > 1e-6f)
         {
@@ -208,8 +212,8 @@ public sealed partial class Autopilot
             float error = ((wanted - _fpc!.Yaw) % 360f + 540f) % 360f - 180f;
             yawStep = Math.Clamp(error, -limit, limit);
         }
-        float pitchWanted = pitchOverride;
-        if (pitchOverride == 0f && aim is Vector3 a)
+        float pitchWanted = 0f;
+        if (aim is Vector3 a)
         {
             Vector3 to = a - Eye;
             float flat = MathF.Sqrt(to.X * to.X + to.Z * to.Z);

@@ -28,7 +28,7 @@ public sealed partial class Autopilot : Behaviour
     /// <summary>Fastest turn, degrees per second.</summary>
     public float TurnRate = 540f;
 
-    /// <summary>Looks down at its feet whenever an enemy is due, so that it lands under the level (see <see cref="SpawnWatch"/>).</summary>
+    /// <summary>Looks back the way it came whenever an enemy is due, so that it lands behind (see <see cref="SpawnWatch"/>).</summary>
     public bool LookAwayFromSpawns = true;
 
     private const float RefreshInterval = 0.5f;
@@ -44,8 +44,19 @@ public sealed partial class Autopilot : Behaviour
 
     private const float DeadlyMargin = 0.7f;
 
-    /// <summary>How far down the view goes when an enemy is due: at the floor by the feet.</summary>
-    private const float FeetPitch = 85f;
+    /// <summary>Held up this long by enemies, seconds, with less headway than this, metres...</summary>
+    private const float HeldUpFor = 4f;
+
+    private const float HeldUpHeadway = 2f;
+
+    /// <summary>Standing hemmed in this long, seconds, it presses on too.</summary>
+    private const float CorneredFor = 0.75f;
+
+    /// <summary>... the autopilot presses on for this long, seconds.</summary>
+    private const float PressOnFor = 3f;
+
+    /// <summary>How fast the look back is thrown, degrees per second: a flick of the mouse.</summary>
+    private const float GlanceTurnRate = 1000f;
 
     /// <summary>Enemies closer than this are faced, to strike them when they come in reach.</summary>
     private const float FaceRange = 6f;
@@ -64,6 +75,10 @@ public sealed partial class Autopilot : Behaviour
     private int _dodgeFrom = -1;
     private Vector2 _lastDodge;
     private long _lastClick = long.MinValue / 2;
+    private float _pressOn;
+    private float _cornered;
+    private float _headwayClock;
+    private Vector3 _headwayFrom;
     private readonly Func<Vector2, bool> _openHeading;
 
     public Autopilot() => _openHeading = OpenHeading;
@@ -148,6 +163,16 @@ public sealed partial class Autopilot : Behaviour
 
     private Vector3 Eye => Player!.Camera?.Position ?? Player.Transform.Position;
 
+    /// <summary>The way the view faces, on the ground plane.</summary>
+    private Vector2 Heading
+    {
+        get
+        {
+            float yaw = _fpc!.Yaw * MathF.PI / 180f;
+            return new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
+        }
+    }
+
     private void Play(float dt)
     {
         IPhysicsWorld? world = Host?.Physics;
@@ -161,11 +186,21 @@ public sealed partial class Autopilot : Behaviour
         }
 
         Vector2 move = Walk(dt);
-        if (_combat.NearCount > 0 && !ExitWithinReach())
+        WatchHeadway(dt);
+        if (_combat.NearCount > 0 && !ExitWithinReach() && _pressOn <= 0f)
         {
             _dodgeFrom = _map.Grid!.Locate(Feet, 0.8f);
+            Vector2 wanted = move;
             move = PilotDodge.Choose(PilotSteering.Flat(Centre), move, _fpc!.RunSpeed, _combat.NearEnemies, _combat.NearRadii, _combat.NearStill, _openHeading, _lastDodge);
             _lastDodge = move;
+            // Cornered: standing still only waits for the blow. Better to take it going on.
+            _cornered = move == Vector2.Zero && wanted != Vector2.Zero ? _cornered + dt : 0f;
+            if (_cornered >= CorneredFor)
+            {
+                _pressOn = PressOnFor;
+                _cornered = 0f;
+                Log.Info($"The autopilot, cornered, presses on at frame {Time.FrameCount}");
+            }
         }
         if (move != Vector2.Zero && _map.StepsNearDeadly(Feet, move, DeadlyLookAhead, DeadlyMargin))
         {
@@ -177,7 +212,13 @@ public sealed partial class Autopilot : Behaviour
         Vector3? aim = facing ? _combat.AimPoint : chest?.Centre;
         Vector2 look = aim is Vector3 a ? PilotSteering.Flat(a - Centre) : move;
         bool glance = LookAwayFromSpawns && _spawns.Due(Time.Time);
-        LookTowards(look, aim, glance ? FeetPitch : 0f, dt);
+        if (glance)
+        {
+            // A look back the way it came: the enemy that is due lands behind, and the walk leaves it there.
+            look = move != Vector2.Zero ? -move : -Heading;
+            aim = null;
+        }
+        LookTowards(look, aim, dt, glance ? GlanceTurnRate : TurnRate);
         Drive(move);
 
         if (glance)
@@ -196,6 +237,30 @@ public sealed partial class Autopilot : Behaviour
             // A click in the view takes the pointer for looking and striking, as a player's first click does.
             Click();
         }
+    }
+
+    /// <summary>
+    /// Enemies that stand in the way for long are pushed through rather than waited out, as more keep
+    /// coming: held up for <see cref="HeldUpFor"/> seconds (less than <see cref="HeldUpHeadway"/> metres
+    /// walked with enemies close by), the autopilot presses on for a while, striking and taking a blow
+    /// if it must; a touch stuns the enemy and clears the way.
+    /// </summary>
+    private void WatchHeadway(float dt)
+    {
+        _pressOn -= dt;
+        _headwayClock += dt;
+        if (_headwayClock < HeldUpFor)
+        {
+            return;
+        }
+        bool heldUp = _combat.NearCount > 0 && _goal != null && Vector3.Distance(Centre, _headwayFrom) < HeldUpHeadway;
+        if (heldUp && _pressOn <= 0f)
+        {
+            _pressOn = PressOnFor;
+            Log.Info($"The autopilot presses on past the enemies in its way at frame {Time.FrameCount}");
+        }
+        _headwayClock = 0f;
+        _headwayFrom = Centre;
     }
 
     /// <summary>

@@ -3,15 +3,15 @@ namespace Glyphcrawl.Game.UI;
 /// <summary>
 /// When the next enemy is due. The director sends one into the player's view at a fixed interval of game
 /// time, counted from the start of the run, so a player who has watched a few arrive can tell when to
-/// look down at his feet: an enemy sent into a view of the floor lands under the level instead of in
-/// his way.
+/// look back over his shoulder: an enemy sent into a view of the way he came lands behind him, where
+/// walking on leaves it, instead of in his way.
 /// </summary>
 internal sealed class SpawnWatch(float interval)
 {
-    /// <summary>The view goes down this long before an enemy is due (a flick of the mouse)...</summary>
+    /// <summary>The view turns back this long before an enemy is due (a flick of the mouse)...</summary>
     public const float Lead = 0.3f;
 
-    /// <summary>... and comes back up this long after.</summary>
+    /// <summary>... and turns ahead again this long after.</summary>
     public const float Hold = 0.12f;
 
     private float _start = float.NaN;

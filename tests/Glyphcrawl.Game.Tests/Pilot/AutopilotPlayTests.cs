@@ -201,4 +201,63 @@ public sealed class AutopilotPlayTests
         Assert.Equal("playing", GameScene.RunState(run.Host, run.Player));
         Assert.True(furthest > trap.Z + 4f, $"the player got no further than z = {furthest}");
     }
+
+    [Fact]
+    public void A_row_of_enemies_across_the_way_out_of_the_entrance_does_not_hold_the_player_up_for_long()
+    {
+        // Three goblins side by side in the entrance's forward door, where the only way on leads.
+        Vector3 door = DirectorScript.LevelPosition + new Vector3(0, 0, 8.3f);
+        using var run = new GameRun(autopilot: true, beforeFirstFrame: scene =>
+        {
+            for (int i = -1; i <= 1; i++)
+            {
+                scene.Spawn(GamePrefabs.EnemyTemplate(), door + new Vector3(i * 1.1f, 0, 0), Quaternion.Identity);
+            }
+        });
+
+        float through = float.NaN;
+        for (int i = 0; i < 20 * 60 && float.IsNaN(through); i++)
+        {
+            run.Step();
+            if (run.PlayerObject.Transform.Position.Z > door.Z + 3f)
+            {
+                through = run.Time;
+            }
+        }
+
+        Assert.False(float.IsNaN(through), $"still held up at {run.PlayerObject.Transform.Position}, lives {run.Player.Lives}");
+        Assert.Equal("playing", GameScene.RunState(run.Host, run.Player));
+    }
+
+    [Fact]
+    public void Enemies_that_stand_shoulder_to_shoulder_in_the_only_door_are_pushed_through_rather_than_waited_out()
+    {
+        // An invisible player is not chased: the three goblins filling the entrance's forward door stay put,
+        // and the way on stays shut for as long as the autopilot waits.
+        Vector3 door = DirectorScript.LevelPosition + new Vector3(0, 0, 8.3f);
+        using var run = new GameRun(autopilot: true, beforeFirstFrame: scene =>
+        {
+            for (int i = -1; i <= 1; i++)
+            {
+                scene.Spawn(GamePrefabs.EnemyTemplate(), door + new Vector3(i * 1.1f, 0, 0), Quaternion.Identity);
+            }
+        });
+        run.Player.invisible = true;
+        int lives = run.Player.Lives;
+
+        float through = float.NaN;
+        for (int i = 0; i < 20 * 60 && float.IsNaN(through); i++)
+        {
+            run.Step();
+            if (run.PlayerObject.Transform.Position.Z > door.Z + 3f)
+            {
+                through = run.Time;
+            }
+        }
+
+        Assert.False(float.IsNaN(through), $"still held up at {run.PlayerObject.Transform.Position}");
+        // Through at the price of a blow or two, not of the run.
+        Assert.True(run.Player.Lives >= lives - 2, $"lives {run.Player.Lives}, were {lives}");
+        Assert.Equal("playing", GameScene.RunState(run.Host, run.Player));
+    }
 }
