@@ -260,4 +260,25 @@ public sealed class AutopilotPlayTests
         Assert.True(run.Player.Lives >= lives - 2, $"lives {run.Player.Lives}, were {lives}");
         Assert.Equal("playing", GameScene.RunState(run.Host, run.Player));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void When_the_first_enemy_is_due_a_look_back_sends_it_behind_the_player_instead_of_ahead(bool looksBack)
+    {
+        using var run = new GameRun(director: true, autopilot: true);
+        run.Scene.FindComponent<Autopilot>()!.LookAwayFromSpawns = looksBack;
+        Vector3 before = run.PlayerObject.Transform.Position;
+        run.StepSeconds(DirectorScript.SpawnInterval - 0.6f);
+        Vector3 walked = run.PlayerObject.Transform.Position - before;
+        var ahead = Vector3.Normalize(new Vector3(walked.X, 0, walked.Z));
+
+        run.StepSeconds(0.7f);
+
+        SceneObject enemy = run.Scene.FindAllWithTag(GameTags.Enemy).Concat(run.Scene.FindAllWithTag(GameTags.BatEnemy))
+            .First(o => o.Name != "Boss");
+        Vector3 to = enemy.Transform.Position - run.PlayerObject.Transform.Position;
+        float along = Vector3.Dot(new Vector3(to.X, 0, to.Z), ahead);
+        Assert.True(looksBack ? along < -1f : along > 1f, $"the enemy landed {along:0.0} m along the way ahead");
+    }
 }
