@@ -33,7 +33,7 @@ public sealed partial class RaylibRenderer
         {
             cps.Add(c);
         }
-        foreach (int c in "№•·←→↑↓♥♦♣♠○●■□–—…«»“”„")
+        foreach (int c in "№•·←→↑↓♥♦♣♠○●■□–—…«»“”„▲►▼◄")
         {
             cps.Add(c);
         }
@@ -135,6 +135,9 @@ public sealed partial class RaylibRenderer
                         }
                         break;
                     }
+                case CharGrid grid:
+                    DrawCharGrid(grid, x, y, ww, hh);
+                    break;
                 case TextLabel label:
                     float size = MathF.Max(8f, label.FontSize * h);
                     if (label.Backing.A > 0f)

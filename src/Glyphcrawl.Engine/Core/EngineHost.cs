@@ -59,7 +59,7 @@ public sealed record HostOptions
 /// audio, its shader library and its services. Everything belongs to the instance, so tests can run
 /// hosts side by side.
 /// </summary>
-public sealed class EngineHost : IDisposable
+public sealed partial class EngineHost : IDisposable
 {
     [ThreadStatic]
     private static EngineHost? _current;
@@ -239,6 +239,7 @@ public sealed class EngineHost : IDisposable
         Input.ScreenSize = new Vector2(ScreenWidth, ScreenHeight);
         Input.Advance(_inputSource, Clock.FrameCount);
         GameHeld = Ads.Update(unscaledDelta);
+        TakeFocusChange();
         Clock.BeginFrame(GameHeld ? 0f : unscaledDelta);
         Stereo.ApplyPending();
         Scene? scene = Scene;

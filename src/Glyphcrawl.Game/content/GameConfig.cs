@@ -21,6 +21,9 @@ public sealed class GameConfig
     /// </summary>
     public UI.AutopilotInput? AutopilotControls { get; internal set; }
 
+    /// <summary>The developer panel (F10) with the controls that would be cheating in play.</summary>
+    public bool DevTools { get; init; }
+
     /// <summary>No advertisements in this run.</summary>
     public bool NoAds { get; init; }
 

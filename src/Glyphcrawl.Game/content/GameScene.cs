@@ -42,7 +42,7 @@ public static partial class GameScene
         var refs = new PlayerScript();
         // Every trader, the one at the entrance and any the level places, opens the same shop.
         SceneObject shop = BuildShop(scene, refs);
-        prefabs.Add("Trader", () => GamePrefabs.TraderTemplate(prefabs, shop));
+        prefabs.Add("Trader", () => WithVoice(GamePrefabs.TraderTemplate(prefabs, shop)));
         SceneObject level;
         try
         {
@@ -91,8 +91,10 @@ public static partial class GameScene
 
         BuildGate(scene);
         BuildHud(scene, refs);
+        BuildGuidance(scene, refs);
         BuildPanels(scene, refs);
         BuildScreens(scene, refs, ads.GetComponent<AdsScript>()!);
+        BuildDesktop(scene);
         BuildControls(scene, refs);
         BuildReplay(scene, config, refs, player);
         BuildEffects(scene, refs);
@@ -105,6 +107,8 @@ public static partial class GameScene
         {
             scene.Create("Autopilot").AddComponent(new Autopilot { Controls = config.AutopilotControls, Player = refs });
         }
+
+        BuildBindings(scene, config, refs, shop);
 
         // The player's behaviour goes on last, so that every reference above is in place when it joins the scene.
         player.AddComponent(refs);

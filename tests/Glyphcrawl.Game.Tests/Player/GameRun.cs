@@ -31,10 +31,10 @@ public sealed class GameRun : IDisposable
 
     /// <param name="host">Set-up of the host before the game scene loads (the ad network's fill rate, for one).</param>
     /// <param name="beforeFirstFrame">Changes to the loaded scene before its first frame runs.</param>
-    public GameRun(Action<SettingsStore>? store = null, int seed = 1, bool director = false, bool autopilot = false, Action<EngineHost>? host = null, bool noAds = false, int levelSeed = LevelSeed, Action<Scene>? beforeFirstFrame = null)
+    public GameRun(Action<SettingsStore>? store = null, int seed = 1, bool director = false, bool autopilot = false, Action<EngineHost>? host = null, bool noAds = false, int levelSeed = LevelSeed, bool devTools = false, Action<Scene>? beforeFirstFrame = null)
     {
         Input = new ScriptedInput();
-        Config = new GameConfig { LevelSeed = levelSeed, Autopilot = autopilot, NoAds = noAds };
+        Config = new GameConfig { LevelSeed = levelSeed, Autopilot = autopilot, NoAds = noAds, DevTools = devTools };
         Host = GameHost.CreateHeadless(Config, rngSeed: seed, input: Input);
         Host.Log.Listen((_, line) => Logged.Add(line));
         store?.Invoke(Host.Settings);
