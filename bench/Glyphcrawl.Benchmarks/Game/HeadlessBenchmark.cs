@@ -8,7 +8,7 @@ namespace Glyphcrawl.Benchmarks.Game;
 /// recorders) and the autopilot playing: frames per second of wall time (and so how many times
 /// faster than real time at 60 frames a second), bytes allocated per frame and collections per minute
 /// of play, measured after a warm-up. Run with
-/// `dotnet run -c Release --project bench/Glyphcrawl.Benchmarks -- headless [--frames N] [--warmup N] [--enemies N] [--recorded N] [--profile]`.
+/// `dotnet run -c Release --project bench/Glyphcrawl.Benchmarks -- headless [--frames N] [--warmup N] [--enemies N] [--recorded N] [--new-runs] [--profile]`.
 /// </summary>
 public static class HeadlessBenchmark
 {
@@ -20,8 +20,10 @@ public static class HeadlessBenchmark
         int enemies = a.Int("--enemies", 30);
         int recorded = a.Int("--recorded", 200);
         bool autopilot = !a.Flag("--no-autopilot");
+        // --new-runs: the level keeps its exit, and a run the autopilot wins or loses is followed by a new one.
+        bool newRuns = a.Flag("--new-runs");
 
-        using var game = new BusyGame(enemies, recorded, autopilot);
+        using var game = new BusyGame(enemies, recorded, autopilot, endless: !newRuns);
         Console.WriteLine($"headless game scene: level seed {BusyGame.LevelSeed}, {game.EnemyTarget} enemies kept alive, autopilot {(autopilot ? "on" : "off")}, " +
             (BusyGame.RecordersAvailable ? $"{game.RecordedObjects} recorded objects" : "no replay recorders in this build (measured without recorded objects)"));
         // Warm up for the frames asked and at least a few seconds: the JIT promotes hot code to its
@@ -34,7 +36,7 @@ public static class HeadlessBenchmark
             warmed++;
         }
         Result r = Measure(game, frames);
-        Console.WriteLine($"frames {frames} after {warmed} warm-up frames; live enemies at the end {game.LiveEnemies}");
+        Console.WriteLine($"frames {frames} after {warmed} warm-up frames; live enemies at the end {game.LiveEnemies}; runs ended and begun anew so far {game.RunsEnded}");
         Console.WriteLine($"wall time {Stats.F(r.Seconds, "0.000")} s: {Stats.F(r.Fps, "0")} frames/s = {Stats.F(r.Fps / 60, "0.0")} x real time at 60 frames/s");
         Console.WriteLine($"allocated per frame {Stats.F(r.BytesPerFrame, "0.0")} B (this thread {Stats.F(r.ThreadBytesPerFrame, "0.0")} B)");
         Console.WriteLine($"collections gen0/gen1/gen2 {r.Gen0}/{r.Gen1}/{r.Gen2}: {Stats.F(r.CollectionsPerMinute, "0.00")} per minute of play");

@@ -46,7 +46,8 @@ public readonly struct AllocationBurst : IDisposable
             }
             try
             {
-                bool started = GC.TryStartNoGCRegion(Math.Min(bytes, MostBytes));
+                // No full blocking collection to make the room: where an ordinary one does not, the work runs as usual.
+                bool started = GC.TryStartNoGCRegion(Math.Min(bytes, MostBytes), disallowFullBlockingGC: true);
                 if (started)
                 {
                     _open++;

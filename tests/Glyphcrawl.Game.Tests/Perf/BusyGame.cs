@@ -32,7 +32,11 @@ public sealed class BusyGame : IDisposable
     /// <param name="input">The devices; null gives none (the autopilot drives its own controls).</param>
     /// <param name="director">Whether the director sends its enemies too (off: the scene holds only the enemies put here).</param>
     /// <param name="quality">The stored graphics quality the scene starts with; negative keeps the default.</param>
-    public BusyGame(int enemies = 30, int recorded = 200, bool autopilot = true, Func<EngineHost, IRenderer>? renderer = null, IInputSource? input = null, int rngSeed = 3, int quality = -1, bool director = true)
+    /// <param name="endless">
+    /// One run for ever: the level's exit is taken away, so the autopilot cannot win (with nothing left
+    /// to head for it then weighs its goals every frame). Otherwise a run that ends is followed by a new one.
+    /// </param>
+    public BusyGame(int enemies = 30, int recorded = 200, bool autopilot = true, Func<EngineHost, IRenderer>? renderer = null, IInputSource? input = null, int rngSeed = 3, int quality = -1, bool director = true, bool endless = true)
     {
         Config = new GameConfig { LevelSeed = LevelSeed, Autopilot = autopilot, NoAds = true };
         Host = new EngineHost(GameHost.WithGameDefaults(
@@ -47,15 +51,49 @@ public sealed class BusyGame : IDisposable
         {
             throw new InvalidOperationException("the game scene did not load");
         }
+        _director = director;
+        _endless = endless;
+        _recordedTarget = recorded;
+        _enemyTemplate = GamePrefabs.EnemyTemplate();
+        // Enemies live until they are killed, so the number alive stays where it is put.
+        _enemyTemplate.GetComponent<Enemy>()!.lifetime = 1e7f;
+        EnemyTarget = enemies;
         // The first frame builds the level.
         Host.Frame(FrameTime);
-        if (!director)
+        Populate();
+    }
+
+    private readonly bool _director;
+    private readonly bool _endless;
+    private readonly int _recordedTarget;
+    private Scene? _populated;
+    private bool _restarting;
+    private int _sinceNewRun;
+
+    /// <summary>Runs that ended (won or lost) and were followed by a new one, as a player would.</summary>
+    public int RunsEnded { get; private set; }
+
+    /// <summary>Puts the load into the scene just built: keep-alive, enemies, recorders.</summary>
+    private void Populate()
+    {
+        _populated = Scene;
+        _restarting = false;
+        _sinceNewRun = 0;
+        _spawned.Clear();
+        _enemySpots.Clear();
+        if (!_director)
         {
             Scene.Find("Director")?.SetActive(false);
         }
         Player = Scene.Find(ObjectNames.Player)!.GetComponent<PlayerScript>()!;
         Scene.Create("Keep alive").AddComponent(new KeepAlive { Player = Player });
-
+        if (_endless)
+        {
+            foreach (SceneObject exit in Scene.FindAllWithTag(GameTags.GameEnd))
+            {
+                exit.SetActive(false);
+            }
+        }
         Generator? generator = Scene.FindComponent<Generator>();
         if (generator != null)
         {
@@ -64,12 +102,8 @@ public sealed class BusyGame : IDisposable
                 _enemySpots.Add(s.SceneObject);
             }
         }
-        _enemyTemplate = GamePrefabs.EnemyTemplate();
-        // Enemies live until they are killed, so the number alive stays where it is put.
-        _enemyTemplate.GetComponent<Enemy>()!.lifetime = 1e7f;
-        EnemyTarget = enemies;
         TopUpEnemies();
-        RecordedObjects = AddRecorders(recorded);
+        RecordedObjects = AddRecorders(_recordedTarget);
     }
 
     public const float FrameTime = 1f / 60f;
@@ -80,13 +114,13 @@ public sealed class BusyGame : IDisposable
 
     public Scene Scene => Host.Scene!;
 
-    public PlayerScript Player { get; }
+    public PlayerScript Player { get; private set; } = null!;
 
     /// <summary>Enemies kept alive: killed ones are replaced, one per frame, at the next section of the level.</summary>
     public int EnemyTarget { get; }
 
     /// <summary>Objects that carry a replay recorder (0 while the game has no recorders).</summary>
-    public int RecordedObjects { get; }
+    public int RecordedObjects { get; private set; }
 
     /// <summary>Whether the game has replay recorders to add.</summary>
     public static bool RecordersAvailable => RecorderType != null;
@@ -104,10 +138,29 @@ public sealed class BusyGame : IDisposable
         }
     }
 
-    /// <summary>One frame of 1/60 s, then a killed enemy is replaced (at most one per frame).</summary>
+    /// <summary>
+    /// One frame of 1/60 s, then a killed enemy is replaced (one every 16 frames). A run that ends (the
+    /// autopilot can win one) is followed by a new run, as from the end screen's New run.
+    /// </summary>
     public void Frame()
     {
         Host.Frame(FrameTime);
+        if (!ReferenceEquals(Scene, _populated))
+        {
+            // The new run's first frame has built its level and started its behaviours: load it now.
+            if (_sinceNewRun++ > 0)
+            {
+                Populate();
+            }
+            return;
+        }
+        if (!_restarting && GameScene.RunState(Host, Player) is "won" or "gameover")
+        {
+            _restarting = true;
+            RunsEnded++;
+            Host.Scenes.ReloadCurrent();
+            return;
+        }
         if ((Host.Clock.FrameCount & 15) == 0)
         {
             TopUpEnemies(1);
