@@ -121,24 +121,6 @@ public sealed partial class Scene
         }
     }
 
-    /// <summary>
-    /// Fills <paramref name="into"/> (cleared first) with every behaviour of type T on an active object,
-    /// in the order they joined the scene. Cheaper than <see cref="FindComponents{T}(List{T})"/>, which
-    /// walks every object of the scene, when the caller needs no hierarchy order.
-    /// </summary>
-    public void FindBehaviours<T>(List<T> into)
-        where T : Behaviour
-    {
-        into.Clear();
-        for (int i = 0; i < _behaviours.Count; i++)
-        {
-            if (_behaviours[i] is T t && !t.SceneObject.IsDestroyed && t.SceneObject.ActiveInHierarchy)
-            {
-                into.Add(t);
-            }
-        }
-    }
-
     private static T? FindIn<T>(SceneObject o)
         where T : class
     {
