@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Glyphcrawl.Engine.Diagnostics;
+using Glyphcrawl.Engine.Physics;
 using Glyphcrawl.Game.Tests.Perf;
 
 namespace Glyphcrawl.Benchmarks.Game;
@@ -8,7 +10,7 @@ namespace Glyphcrawl.Benchmarks.Game;
 /// recorders) and the autopilot playing: frames per second of wall time (and so how many times
 /// faster than real time at 60 frames a second), bytes allocated per frame and collections per minute
 /// of play, measured after a warm-up. Run with
-/// `dotnet run -c Release --project bench/Glyphcrawl.Benchmarks -- headless [--frames N] [--warmup N] [--enemies N] [--recorded N] [--new-runs] [--profile]`.
+/// `dotnet run -c Release --project bench/Glyphcrawl.Benchmarks -- headless [--frames N] [--warmup N] [--enemies N] [--recorded N] [--new-runs] [--profile] [--series]`.
 /// </summary>
 public static class HeadlessBenchmark
 {
@@ -35,7 +37,10 @@ public static class HeadlessBenchmark
             game.Frame();
             warmed++;
         }
-        Result r = Measure(game, frames);
+        // --series with --profile: the stages of every stretch as well (the profiler slows the timed run a little).
+        bool series = a.Flag("--series");
+        game.Host.Profiler.Enabled = series && a.Flag("--profile");
+        Result r = Measure(game, frames, series);
         Console.WriteLine($"frames {frames} after {warmed} warm-up frames; live enemies at the end {game.LiveEnemies}; runs ended and begun anew so far {game.RunsEnded}");
         Console.WriteLine($"wall time {Stats.F(r.Seconds, "0.000")} s: {Stats.F(r.Fps, "0")} frames/s = {Stats.F(r.Fps / 60, "0.0")} x real time at 60 frames/s");
         Console.WriteLine($"allocated per frame {Stats.F(r.BytesPerFrame, "0.0")} B (this thread {Stats.F(r.ThreadBytesPerFrame, "0.0")} B)");
@@ -55,7 +60,8 @@ public static class HeadlessBenchmark
 
     internal readonly record struct Result(double Seconds, double Fps, double BytesPerFrame, double ThreadBytesPerFrame, int Gen0, int Gen1, int Gen2, double CollectionsPerMinute, double MedianFrame, double SlowestFrame);
 
-    internal static Result Measure(BusyGame game, int frames)
+    /// <param name="series">Print the frames per second of every 1,200 frames (20 s of play) as they go.</param>
+    internal static Result Measure(BusyGame game, int frames, bool series = false)
     {
         var times = new List<double>(frames);
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
@@ -69,6 +75,27 @@ public static class HeadlessBenchmark
             long now = total.ElapsedTicks;
             times.Add((now - last) / (double)Stopwatch.Frequency);
             last = now;
+            if (series && (i + 1) % 1200 == 0)
+            {
+                double stretch = 0;
+                for (int k = i - 1199; k <= i; k++)
+                {
+                    stretch += times[k];
+                }
+                FrameProfiler p = game.Host.Profiler;
+                string stages = p.Enabled ? $" (means: physics {Stats.Ms(p.Mean(FrameStages.Physics))} ms, behaviours {Stats.Ms(p.Mean(FrameStages.Behaviours))} ms)" : "";
+                int awake = 0, bodies = 0;
+                foreach (Rigidbody rb in game.Scene.Registered<Rigidbody>())
+                {
+                    bodies++;
+                    if (!rb.IsSleeping && !rb.IsKinematic)
+                    {
+                        awake++;
+                    }
+                }
+                Console.WriteLine($"  frames {i - 1199}-{i}: {Stats.F(1200 / stretch, "0")} frames/s{stages}; bodies awake at the end {awake} of {bodies}");
+                p.Reset();
+            }
         }
         total.Stop();
         long mineAfter = GC.GetAllocatedBytesForCurrentThread();

@@ -13,6 +13,9 @@ public sealed partial class Scene
     /// </summary>
     public long PoseEpoch { get; internal set; }
 
+    /// <summary>Grows whenever a transform that a static collider (or a collider on a child of its body) follows may have moved.</summary>
+    internal long WatchedPoseEpoch { get; set; }
+
     private readonly List<Behaviour> _frameCallers = new();
     private readonly List<Behaviour> _stepCallers = new();
     private readonly List<Behaviour> _afterFrameCallers = new();

@@ -211,6 +211,9 @@ public sealed class Transform
         _version++;
     }
 
+    /// <summary>Colliders of the physics world that follow this transform without a moving body of their own (static ones, ones on a child of their body).</summary>
+    internal int PhysicsWatchers;
+
     internal void MarkDirty()
     {
         // A dirty transform has dirty descendants: reading a child cleans its parents first.
@@ -222,6 +225,10 @@ public sealed class Transform
         if (SceneObject.Scene is { } scene)
         {
             scene.PoseEpoch++;
+            if (PhysicsWatchers > 0)
+            {
+                scene.WatchedPoseEpoch++;
+            }
         }
         foreach (SceneObject c in SceneObject.ChildList)
         {

@@ -117,6 +117,9 @@ public sealed class FrameProfiler
     /// <summary>The median time of <paramref name="stage"/> in seconds, over the frames it ran in; NaN when it never ran.</summary>
     public double Median(string stage) => _stages.TryGetValue(stage, out Stage? s) ? s.Median() : double.NaN;
 
+    /// <summary>The mean time of <paramref name="stage"/> in seconds, over the frames it ran in; NaN when it never ran.</summary>
+    public double Mean(string stage) => _stages.TryGetValue(stage, out Stage? s) ? s.Mean() : double.NaN;
+
     /// <summary>Stage names in the order they first ran.</summary>
     public IReadOnlyList<string> StageNames => _order.Select(s => s.Name).ToArray();
 

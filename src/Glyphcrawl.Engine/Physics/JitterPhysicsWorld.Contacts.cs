@@ -130,6 +130,7 @@ public sealed partial class JitterPhysicsWorld
             AddPair(a, b, false, point, normalTowardA);
         }
         CollectKinematicTriggers();
+        KeepRestingPairs();
     }
 
     /// <summary>

@@ -64,13 +64,25 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         get => _gravity.ToV();
         set
         {
-            _gravity = value.ToJ();
+            JVector g = value.ToJ();
+            if (g == _gravity)
+            {
+                return;
+            }
+            _gravity = g;
             if (_sim != null)
             {
                 _sim.Gravity = _gravity;
+                // Resting bodies fall (or rise) the new way.
+                WakeAll();
             }
         }
     }
+
+    /// <summary>Below these speeds (m/s, rad/s) for a second, a body goes to sleep.</summary>
+    private const float SleepSpeed = 0.05f;
+
+    private const float SleepAngularSpeed = 0.05f;
 
     /// <summary>The simulation's own gravity when the game sets none.</summary>
     private static readonly JVector DefaultGravity = new(0, -9.81f, 0);
@@ -78,7 +90,7 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
     private World Sim => _sim ??= new World
     {
         SolveMode = SolveMode.Deterministic,
-        AllowDeactivation = false,
+        AllowDeactivation = true,
         NarrowPhaseFilter = new ContactFilter(this),
         Gravity = _gravity,
     };
@@ -98,6 +110,8 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         jb.Position = t.Position.ToJ();
         jb.Orientation = t.Rotation.ToJ();
         jb.Damping = (0f, 0f);
+        // Asleep only when truly at rest: the library's own limits would stop a body sliding slowly.
+        jb.DeactivationThreshold = (SleepAngularSpeed, SleepSpeed);
         body.PhysicsEntry = entry;
         _bodies.Add(entry);
         _ownersChanged = true;
@@ -169,6 +183,7 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         Sim.Step(dt, multiThread: false);
         ReadBackBodies();
         EndContactStep();
+        _stepCount++;
         DeliverContactEvents();
     }
 
@@ -242,6 +257,7 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
                 {
                     foreach (ColliderEntry c in b.Colliders)
                     {
+                        WakeAroundShape(c);
                         Forget(c);
                     }
                     b.Colliders.Clear();
@@ -254,14 +270,20 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         // transform of the scene has moved since (or colliders or bodies changed, handled above).
         if (_scene.PoseEpoch != _syncedEpoch || _rebuilt)
         {
+            // The level's thousands of static colliders are gone over only when one of theirs has moved.
+            if (_scene.WatchedPoseEpoch != _syncedWatchedEpoch || _rebuilt)
+            {
+                SyncStaticAndChildPoses();
+                _syncedWatchedEpoch = _scene.WatchedPoseEpoch;
+            }
             _rebuilt = false;
-            SyncStaticAndChildPoses();
             SyncMovedDynamicBodies();
             _syncedEpoch = _scene.PoseEpoch;
         }
     }
 
     private long _syncedEpoch = -1;
+    private long _syncedWatchedEpoch = -1;
     private bool _rebuilt;
 
     private void SyncStaticAndChildPoses()
@@ -282,8 +304,11 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
                         changed = true;
                         continue;
                     }
+                    WakeAroundShape(c);
                     c.StaticBody.Position = t.Position.ToJ();
                     c.StaticBody.Orientation = t.Rotation.ToJ();
+                    c.MovedAtStep = _stepCount;
+                    WakeAroundShape(c);
                 }
             }
             else if (c.OnChild && c.Owner != null)
@@ -335,10 +360,12 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
             if (Vector3.DistanceSquared(p, b.Body.Position.ToV()) > 1e-12f)
             {
                 b.Body.Position = p.ToJ();
+                Wake(b);
             }
             if (MathF.Abs(Quaternion.Dot(q, b.Body.Orientation.ToQ())) < 0.9999999f)
             {
                 b.Body.Orientation = q.ToJ();
+                Wake(b);
             }
             b.PoseVersion = t.Version;
         }
@@ -369,6 +396,7 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
                 b.PoseVersion = -1;
                 jb.Position = rb.Transform.Position.ToJ();
                 jb.Orientation = rb.Transform.Rotation.ToJ();
+                b.Wake = true;
             }
             bool kinematic = rb.IsKinematic;
             if (b.Kinematic != kinematic)
@@ -381,10 +409,12 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
             {
                 b.Gravity = rb.UseGravity;
                 jb.AffectedByGravity = rb.UseGravity;
+                Wake(b);
             }
             if (b.MassDirty || b.Mass != rb.Mass)
             {
                 b.MassDirty = false;
+                Wake(b);
                 b.Mass = rb.Mass;
                 // A mass of zero or less (or not a number) counts as 1 kg, as it does for impulses.
                 jb.SetMassInertia(rb.Mass > 0f && float.IsFinite(rb.Mass) ? rb.Mass : 1f);
@@ -406,6 +436,7 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
                     axes &= ~MotionAxes.AngularZ;
                 }
                 jb.AllowedMotion = axes;
+                Wake(b);
             }
             if (b.Drag != rb.Drag || b.AngularDrag != rb.AngularDrag)
             {
@@ -430,7 +461,14 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
                 if (MathF.Abs(Quaternion.Dot(q, jb.Orientation.ToQ())) < 0.9999999f)
                 {
                     jb.Orientation = q.ToJ();
+                    Wake(b);
                 }
+                if (v != Vector3.Zero)
+                {
+                    Wake(b);
+                }
+                b.Wake = false;
+                b.AsleepAtStep = !jb.IsActive;
                 jb.Velocity = v.ToJ();
                 jb.AngularVelocity = JVector.Zero;
                 rb.PendingForce = Vector3.Zero;
@@ -448,6 +486,19 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
                 rb.PendingForce = Vector3.Zero;
                 rb.ExternalVelocityChange = Vector3.Zero;
             }
+            if (!jb.IsActive && !b.Wake && vel == b.ReadVelocity && rb.AngularVelocity == b.ReadAngularVelocity && rb.PendingForce == Vector3.Zero)
+            {
+                // Asleep and left alone: it stays asleep, where it rests.
+                b.AsleepAtStep = true;
+                b.StepVelocity = Vector3.Zero;
+                continue;
+            }
+            if (!jb.IsActive)
+            {
+                Wake(b);
+            }
+            b.Wake = false;
+            b.AsleepAtStep = false;
             if (rb.PendingForce != Vector3.Zero)
             {
                 float m = rb.Mass > 0 && float.IsFinite(rb.Mass) ? rb.Mass : 1f;
@@ -464,6 +515,7 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
 
     private void ReadBackBodies()
     {
+        _anyAsleep = false;
         foreach (BodyEntry b in _bodies)
         {
             if (b.Removed || b.Frozen)
@@ -478,13 +530,21 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
             }
             if (b.Kinematic == true)
             {
+                rb.IsSleeping = !b.Body.IsActive;
+                _anyAsleep |= rb.IsSleeping;
                 rb.Velocity = b.StepVelocity;
                 rb.AngularVelocity = Vector3.Zero;
                 continue;
             }
             JBody jb = b.Body;
-            rb.Velocity = jb.Velocity.ToV();
-            rb.AngularVelocity = jb.AngularVelocity.ToV();
+            // A sleeping body rests: it has no velocity (whatever it had when it fell asleep).
+            bool awake = jb.IsActive;
+            rb.IsSleeping = !awake;
+            _anyAsleep |= !awake;
+            rb.Velocity = awake ? jb.Velocity.ToV() : Vector3.Zero;
+            rb.AngularVelocity = awake ? jb.AngularVelocity.ToV() : Vector3.Zero;
+            b.ReadVelocity = rb.Velocity;
+            b.ReadAngularVelocity = rb.AngularVelocity;
             Transform t = rb.Transform;
             Vector3 p = jb.Position.ToV();
             Quaternion q = jb.Orientation.ToQ();
@@ -531,6 +591,8 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
     private void Refresh(ColliderEntry c)
     {
         c.Dirty = false;
+        c.MovedAtStep = _stepCount;
+        WakeAroundShape(c);
         Detach(c);
         BodyEntry? owner = c.Removed ? null : DesiredOwner(c.Component);
         if (!WantsInWorld(c, owner))
@@ -582,6 +644,12 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         c.Scale = scale;
         c.IsTrigger = col.IsTrigger;
         _byShape[shape.ShapeId] = c;
+        if (c.StaticBody != null || c.OnChild)
+        {
+            c.Watched = t;
+            t.PhysicsWatchers++;
+        }
+        WakeAroundShape(c);
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
@@ -647,6 +715,11 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
 
     private void Forget(ColliderEntry c)
     {
+        if (c.Watched != null)
+        {
+            c.Watched.PhysicsWatchers--;
+            c.Watched = null;
+        }
         if (c.Shape != null)
         {
             _byShape.Remove(c.Shape.ShapeId);
@@ -671,6 +744,7 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         }
         foreach (ColliderEntry c in _colliders)
         {
+            Forget(c);
             if (c.Component.PhysicsEntry == c)
             {
                 c.Component.PhysicsEntry = null;

@@ -50,6 +50,17 @@ internal sealed class BodyEntry
     /// <summary>Velocity handed to the solver for the current step (relative velocities of contacts).</summary>
     public Vector3 StepVelocity;
 
+    /// <summary>The velocities last written to the component: a sleeping body whose velocities differ was given new ones.</summary>
+    public Vector3 ReadVelocity;
+
+    public Vector3 ReadAngularVelocity;
+
+    /// <summary>Something disturbed the body since the last step: it takes part in the next one awake.</summary>
+    public bool Wake;
+
+    /// <summary>The body slept when the current step began (it did not move in it).</summary>
+    public bool AsleepAtStep;
+
     public void MarkChanged() => _world.MarkBodyChanged(this);
 }
 
@@ -86,10 +97,16 @@ internal sealed class ColliderEntry
     /// <summary>Static colliders: transform version the body's pose was taken from.</summary>
     public int PoseVersion = -1;
 
+    /// <summary>The step in which the collider last moved or changed shape (its pairs are tested anew then).</summary>
+    public long MovedAtStep = -1;
+
     public Vector3 Scale;
 
     /// <summary>The collider sits on a child of its body's object: its offset is checked every step.</summary>
     public bool OnChild;
+
+    /// <summary>The transform whose moves this collider's pose follows (static or on a child), while in the world.</summary>
+    public Glyphcrawl.Engine.Core.Transform? Watched;
 
     public Vector3 LocalOffset;
 

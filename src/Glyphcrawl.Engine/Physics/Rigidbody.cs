@@ -85,6 +85,12 @@ public sealed class Rigidbody : Component
     /// <summary>True when, after the last physics step, the body rested on a surface that faces upwards.</summary>
     public bool IsTouchingGround { get; internal set; }
 
+    /// <summary>
+    /// True when, after the last physics step, the body had come to rest and the simulation let it sleep
+    /// (it wakes by itself when disturbed: a velocity, force or move, a touch, a change round it).
+    /// </summary>
+    public bool IsSleeping { get; internal set; }
+
     /// <summary>Applies a force or impulse along world axes.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
@@ -132,6 +138,7 @@ public sealed class Rigidbody : Component
         ControllerDriven = false;
         PhysicsEntry = null;
         IsTouchingGround = false;
+        IsSleeping = false;
     }
 
     internal override void OnHierarchyChanged() => PhysicsEntry?.MarkChanged();

@@ -13,6 +13,12 @@ public sealed partial class Autopilot
     private bool _lastArmed;
     private int _lastItems;
 
+    // The ground's costs never change while a level lasts (the discs round enemies are laid only while a
+    // walk is planned), so the walking costs from a node are worked out again only from another node.
+    private NavGrid? _costsGrid;
+    private int _fromPlayerStart = -1;
+    private int _toMainNode = -1;
+
     internal PilotState State() => new(
         Player!.WhiteKeyGet,
         Player.BlueKeyGet,
@@ -44,12 +50,19 @@ public sealed partial class Autopilot
         _lastLives = Player!.Lives;
         _lastArmed = Player.armed;
         _lastItems = _map.Items.Count;
-        if (_fromPlayer.Length != grid.NodeCount)
+        if (_fromPlayer.Length != grid.NodeCount || _costsGrid != grid)
         {
             _fromPlayer = new float[grid.NodeCount];
             _toMain = new float[grid.NodeCount];
+            _costsGrid = grid;
+            _fromPlayerStart = -1;
+            _toMainNode = -1;
         }
-        finder.CostsFrom(start, _fromPlayer);
+        if (start != _fromPlayerStart)
+        {
+            finder.CostsFrom(start, _fromPlayer);
+            _fromPlayerStart = start;
+        }
 
         List<MapItem> items = _map.Items;
         if (_options.Length < items.Count)
@@ -71,7 +84,12 @@ public sealed partial class Autopilot
         int main = GoalPlanner.Main(state, _options.AsSpan(0, items.Count));
         if (main >= 0)
         {
-            finder.CostsFrom(items[main].Node, _toMain);
+            int mainNode = items[main].Node;
+            if (mainNode != _toMainNode)
+            {
+                finder.CostsFrom(mainNode, _toMain);
+                _toMainNode = mainNode;
+            }
             for (int i = 0; i < items.Count; i++)
             {
                 MapItem it = items[i];

@@ -45,6 +45,7 @@ internal sealed partial class NavGrid
 
     private readonly Vector3[] _discs = new Vector3[16];
     private int _discCount;
+    private float _discsMinX, _discsMaxX, _discsMinZ, _discsMaxZ;
 
     /// <summary>Ground this close to a deadly thing is closed...</summary>
     public const float DeadlyClear = 1f;
@@ -107,6 +108,11 @@ internal sealed partial class NavGrid
         }
         int cell = _cellOf[node];
         float x = _x0 + (cell % _width + 0.5f) * Cell, z = _z0 + (cell / _width + 0.5f) * Cell;
+        if (x < _discsMinX || x > _discsMaxX || z < _discsMinZ || z > _discsMaxZ)
+        {
+            // Outside the square round all the discs: none of them covers it.
+            return c;
+        }
         for (int i = 0; i < _discCount; i++)
         {
             Vector3 d = _discs[i];
@@ -127,6 +133,17 @@ internal sealed partial class NavGrid
     {
         _discCount = Math.Min(discs.Length, _discs.Length);
         discs[.._discCount].CopyTo(_discs);
+        _discsMinX = _discsMinZ = float.MaxValue;
+        _discsMaxX = _discsMaxZ = float.MinValue;
+        for (int i = 0; i < _discCount; i++)
+        {
+            Vector3 d = _discs[i];
+            float r = MathF.Abs(d.Z) + 1e-3f;
+            _discsMinX = MathF.Min(_discsMinX, d.X - r);
+            _discsMaxX = MathF.Max(_discsMaxX, d.X + r);
+            _discsMinZ = MathF.Min(_discsMinZ, d.Y - r);
+            _discsMaxZ = MathF.Max(_discsMaxZ, d.Y + r);
+        }
     }
 
     public void ClearDiscs() => _discCount = 0;
@@ -194,29 +211,43 @@ internal sealed partial class NavGrid
         int c = _cellOf[node];
         int cx = c % _width, cz = c / _width;
         float h = _height[node];
+        float here = Cost(node);
+        // The four straight steps first; a diagonal needs both of its sides, found among them.
+        int east = Step(cx + 1, cz, h), west = Step(cx - 1, cz, h), north = Step(cx, cz + 1, h), south = Step(cx, cz - 1, h);
         int n = 0;
-        for (int i = 0; i < 8; i++)
+        n = Add(into, costs, n, east, Cell, here);
+        n = Add(into, costs, n, west, Cell, here);
+        n = Add(into, costs, n, north, Cell, here);
+        n = Add(into, costs, n, south, Cell, here);
+        const float diagonal = Cell * 1.41421356f;
+        if (east >= 0 && north >= 0)
         {
-            (int dx, int dz) = Directions[i];
-            int next = Step(cx + dx, cz + dz, h);
-            if (next < 0)
-            {
-                continue;
-            }
-            float length = Cell;
-            if (dx != 0 && dz != 0)
-            {
-                if (Step(cx + dx, cz, h) < 0 || Step(cx, cz + dz, h) < 0)
-                {
-                    continue;
-                }
-                length = Cell * 1.41421356f;
-            }
-            into[n] = next;
-            costs[n] = length * 0.5f * (Cost(node) + Cost(next));
-            n++;
+            n = Add(into, costs, n, Step(cx + 1, cz + 1, h), diagonal, here);
+        }
+        if (east >= 0 && south >= 0)
+        {
+            n = Add(into, costs, n, Step(cx + 1, cz - 1, h), diagonal, here);
+        }
+        if (west >= 0 && north >= 0)
+        {
+            n = Add(into, costs, n, Step(cx - 1, cz + 1, h), diagonal, here);
+        }
+        if (west >= 0 && south >= 0)
+        {
+            n = Add(into, costs, n, Step(cx - 1, cz - 1, h), diagonal, here);
         }
         return n;
+    }
+
+    private int Add(Span<int> into, Span<float> costs, int n, int next, float length, float here)
+    {
+        if (next < 0)
+        {
+            return n;
+        }
+        into[n] = next;
+        costs[n] = length * 0.5f * (here + Cost(next));
+        return n + 1;
     }
 
     /// <summary>
@@ -268,11 +299,6 @@ internal sealed partial class NavGrid
         float dx = (a % _width - b % _width) * Cell, dz = (a / _width - b / _width) * Cell;
         return MathF.Sqrt(dx * dx + dz * dz);
     }
-
-    private static readonly (int Dx, int Dz)[] Directions =
-    {
-        (1, 0), (-1, 0), (0, 1), (0, -1), (1, 1), (1, -1), (-1, 1), (-1, -1),
-    };
 
     /// <summary>The open surface a step from height <paramref name="h"/> onto cell (x, z) lands on; −1 when it cannot be walked.</summary>
     private int Step(int x, int z, float h)

@@ -29,6 +29,12 @@ internal sealed class PilotCombat
     private readonly float[] _nearRadius = new float[MaxNear];
     private readonly bool[] _nearStill = new bool[MaxNear];
     private readonly MotionWatch _motion = new();
+
+    // Enemies in sight range this frame, in the scene's order, to be tried for the line of sight.
+    private SceneObject?[] _candidates = new SceneObject?[32];
+    private float[] _candidateDistance = new float[32];
+    private Vector3[] _candidateAim = new Vector3[32];
+    private int _candidateCount;
     private float _sinceClick = ClickInterval;
 
     /// <summary>The nearest enemy in sight, or null.</summary>
@@ -50,6 +56,29 @@ internal sealed class PilotCombat
     public ReadOnlySpan<bool> NearStill => _nearStill.AsSpan(0, NearCount);
 
     public int NearCount { get; private set; }
+
+    private void AddCandidate(SceneObject o, float d, Vector3 aim)
+    {
+        if (_candidateCount == _candidates.Length)
+        {
+            Array.Resize(ref _candidates, _candidateCount * 2);
+            Array.Resize(ref _candidateDistance, _candidateCount * 2);
+            Array.Resize(ref _candidateAim, _candidateCount * 2);
+        }
+        _candidates[_candidateCount] = o;
+        _candidateDistance[_candidateCount] = d;
+        _candidateAim[_candidateCount] = aim;
+        _candidateCount++;
+    }
+
+    /// <summary>Takes a candidate out, keeping the others in their order.</summary>
+    private void RemoveCandidate(int i)
+    {
+        _candidateCount--;
+        Array.Copy(_candidates, i + 1, _candidates, i, _candidateCount - i);
+        Array.Copy(_candidateDistance, i + 1, _candidateDistance, i, _candidateCount - i);
+        Array.Copy(_candidateAim, i + 1, _candidateAim, i, _candidateCount - i);
+    }
 
     public static bool IsEnemy(SceneObject o) => o.Tag is GameTags.Enemy or GameTags.BatEnemy;
 
@@ -82,17 +111,34 @@ internal sealed class PilotCombat
                 _near[NearCount++] = PilotSteering.Flat(o.Transform.Position);
             }
             Vector3 aim = AimOf(o);
-            if (!InSight(world, eye, aim, o))
+            AddCandidate(o, d, aim);
+        }
+        // The nearest in sight is the target: the casts go nearest first and stop at the first in sight
+        // (of two as near, the one met first in the scene's order, as ever).
+        while (_candidateCount > 0)
+        {
+            int best = 0;
+            for (int i = 1; i < _candidateCount; i++)
             {
-                continue;
+                if (_candidateDistance[i] < _candidateDistance[best])
+                {
+                    best = i;
+                }
             }
-            if (d < TargetDistance)
+            SceneObject c = _candidates[best]!;
+            float cd = _candidateDistance[best];
+            Vector3 at = _candidateAim[best];
+            RemoveCandidate(best);
+            if (InSight(world, eye, at, c))
             {
-                Target = o;
-                TargetDistance = d;
-                AimPoint = aim;
+                Target = c;
+                TargetDistance = cd;
+                AimPoint = at;
+                break;
             }
         }
+        _candidateCount = 0;
+        Array.Clear(_candidates);
         _motion.EndLook();
     }
 
