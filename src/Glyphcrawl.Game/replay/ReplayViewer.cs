@@ -64,7 +64,8 @@ public sealed class ReplayViewer : Behaviour
             EndDrag();
             return;
         }
-        if (Game.Game_Mode != Game_Modes.RECORD)
+        // A modal screen over the replay (the pause panel, the options) has the keys and the pointer.
+        if (Game.Game_Mode != Game_Modes.RECORD && Host!.Widgets.ActiveScreen is not { Modal: true })
         {
             Drag();
             Keys();
