@@ -29,6 +29,8 @@ public static partial class GameScene
         controls.AddComponent(new DesktopControls { Screen = screenControls });
 
         SceneObject? options = null;
+        SceneObject? help = null;
+        KeysScreenScript keys = KeysScreen.Build(scene, lang);
         void English()
         {
             lang.ENGtext();
@@ -49,10 +51,28 @@ public static partial class GameScene
             options!.SetActive(false);
             pause.SetActive(true);
         }
-        options = OptionsScreen.Build(scene, lang, new OptionsScreen.Hooks(refs, English, Russian, mode.Menu, mode.Cardboard, CloseOptions) { Restart = () => refs.RestartGame() });
+        options = OptionsScreen.Build(scene, lang, new OptionsScreen.Hooks(refs, English, Russian, mode.Menu, mode.Cardboard, CloseOptions)
+        {
+            Restart = () => refs.RestartGame(),
+            Keys = () => keys.Open(options),
+        });
+        void CloseHelp()
+        {
+            help!.SetActive(false);
+            pause.SetActive(true);
+        }
+        help = HelpScreen.Build(scene, lang, new HelpScreen.Hooks(CloseHelp, () => keys.Open(help)));
 
         screenControls.OptionsPanel = options;
+        screenControls.MorePanels.Add(help);
+        screenControls.MorePanels.Add(keys.SceneObject);
         BuildPauseLanguage(pause, lang, screenControls, options);
+        SceneObject helpButton = AddToPanel(pause, "HelpButton", "How to play", "Как играть", () =>
+        {
+            pause.SetActive(false);
+            help.SetActive(true);
+        });
+        helpButton.AddComponent(new InteractiveItem());
         BuildEndScreensLanguage(refs, lang);
         BuildShopLanguage(scene, shop, lang, shopLang, wares);
         if (refs.MenuButton != null)

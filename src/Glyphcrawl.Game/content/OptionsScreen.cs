@@ -19,6 +19,9 @@ internal static class OptionsScreen
     {
         /// <summary>A restart button (the game's options only).</summary>
         public Action? Restart { get; init; }
+
+        /// <summary>The way to the key table.</summary>
+        public Action? Keys { get; init; }
     }
 
     private const float Left = 0.08f;
@@ -177,6 +180,11 @@ internal static class OptionsScreen
         };
         root.AddChild(sliderObject);
 
+        if (hooks.Keys is Action keys)
+        {
+            UiKit.Button(root, "KeysButton", "Keys…", "Клавиши…", new(0.16f, 0.8f), new(0.2f, 0.07f), keys, out UiKit.Pair k, o);
+            more.Add(k.AsTuple);
+        }
         UiKit.Button(root, "Back", "Back", "Назад", new(0.4f, 0.8f), new(0.2f, 0.07f), hooks.Back, out UiKit.Pair back, o);
         (lang.BACK, lang.BACKRUS) = back.AsTuple;
         if (hooks.Restart is Action restart)

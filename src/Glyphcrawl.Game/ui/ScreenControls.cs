@@ -22,6 +22,9 @@ public sealed class ScreenControls : Behaviour
     /// <summary>A screen opened from the pause panel (the options), closed too when play resumes.</summary>
     public SceneObject? OptionsPanel;
 
+    /// <summary>Further screens opened from the pause panel (the help, the key table), closed too when play resumes.</summary>
+    public List<SceneObject> MorePanels = new();
+
     /// <summary>The on-screen controls: a press on their joystick pad works the pad and captures nothing.</summary>
     public OnScreenControls? Pads;
 
@@ -140,6 +143,10 @@ public sealed class ScreenControls : Behaviour
         Paused = false;
         PausePanel?.SetActive(false);
         OptionsPanel?.SetActive(false);
+        foreach (SceneObject panel in MorePanels)
+        {
+            panel.SetActive(false);
+        }
         if (Player != null)
         {
             Player.ResumeGame();
