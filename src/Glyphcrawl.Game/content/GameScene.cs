@@ -212,6 +212,8 @@ public static partial class GameScene
             grip.AddChild(p);
         }
         SwayFrame(o).AddChild(grip);
+        // Drawn as what it is, the pickup in the player's hand: bold and outlined against the level behind it.
+        SurfaceClasses.Mark(o, SurfaceClasses.Pickup);
         o.SetActive(false);
         cam.AddChild(o);
         return o;

@@ -136,6 +136,8 @@ public static partial class MenuScene
             flame.GetComponent<MeshRenderer>()!.Emissive = true;
             torch.AddChild(flame);
             torch.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.65f, 0.3f), Intensity = 1.3f, Range = 7f });
+            // Each torch breathes at its own pace, so that the corridor's light never pulses as one.
+            torch.AddComponent(new Render.Torch { minIntensity = 1f, maxIntensity = 1.6f, flickerSpeed = 2.3f + 0.37f * i });
             seg.AddChild(torch);
             if (i % 3 == 1)
             {
