@@ -79,10 +79,32 @@ public static partial class GameScene
         {
             lang.MorePairs.Add(ButtonCaptions(refs.MenuButton, "Menu", "Меню"));
         }
+        BuildReplayLanguage(scene, lang);
 
         loc.AddComponent(lang);
         loc.AddComponent(shopLang);
         loc.AddComponent(wares);
+    }
+
+    /// <summary>The replay bar's fixed texts in Russian too (its camera and panel buttons say theirs themselves).</summary>
+    private static void BuildReplayLanguage(Scene scene, OptionsScript lang)
+    {
+        if (scene.Roots.FirstOrDefault(r => r.Name == "ReplayViewer") is not SceneObject bar)
+        {
+            return;
+        }
+        lang.MorePairs.Add(Twin(bar.FindChild("Title")!, "ПОВТОР"));
+        lang.MorePairs.Add(ButtonCaptions(bar.FindChild("Restart")!, "Replay", "Сначала"));
+        lang.MorePairs.Add(ButtonCaptions(bar.FindChild("Pause")!, "Pause", "Пауза"));
+        lang.MorePairs.Add(ButtonCaptions(bar.FindChild("Play")!, "Play", "Пуск"));
+        lang.MorePairs.Add(ButtonCaptions(bar.FindChild("Leave")!, "Leave replay", "Выйти"));
+        if (bar.FindChild("Keys") is SceneObject keys && keys.GetComponent<TextLabel>() is TextLabel k)
+        {
+            const string hint = "K/пробел пауза · J/L кадр, держать — прокрутка (Shift: 1 с) · Backspace сначала · V камера · Z/X зум · Q/E/R/T поворот · WASD свободная камера · геймпад: A, LB/RB, Back, Y";
+            (SceneObject? en, SceneObject? ru) = Twin(keys, hint);
+            ru!.GetComponent<TextLabel>()!.Text = TextWrap.Wrap(hint, TextWrap.Columns(k.Size.X, k.FontSize));
+            lang.MorePairs.Add((en, ru));
+        }
     }
 
     /// <summary>The eye camera's object, at the origin of the player's "Main Camera" object.</summary>
