@@ -72,6 +72,9 @@ public static class GamePrefabs
         lib.Add("Book", () => Prop("Book", new BoxShape(new(0.3f, 0.08f, 0.22f)), Part(Mesh.Box, new(0.3f, 0.08f, 0.22f), new(0.4f, 0.1f, 0.5f), new(0, 0.04f, 0))));
         lib.Add("Armor", () => Pickup("Armor", "Untagged", new ArmorScript(), Breastplate()));
         WorldPrefabs.AddTo(lib, textures ?? new Levelgen.LevelTextures());
+        lib.Add(Levelgen.LevelPrefabs.RandomWeapon, () => RandomSpot(Levelgen.LevelPrefabs.RandomWeapon, WeaponKinds.Select(lib.Get)));
+        lib.Add(Levelgen.LevelPrefabs.RandomSturdyWeapon, () => RandomSpot(Levelgen.LevelPrefabs.RandomSturdyWeapon, new[] { GameTags.WeaponSword, GameTags.WeaponMace, GameTags.WeaponAxe, GameTags.WeaponKnife }.Select(lib.Get)));
+        lib.Add(Levelgen.LevelPrefabs.RandomPotion, () => RandomSpot(Levelgen.LevelPrefabs.RandomPotion, new[] { GameTags.PotionGreen, GameTags.PotionOrange, GameTags.PotionBlue }.Select(lib.Get)));
         return lib;
     }
 
@@ -89,6 +92,18 @@ public static class GamePrefabs
         Part(Mesh.Box, new(0.44f, 0.06f, 0.25f), new(0.45f, 0.28f, 0.12f), new(0, -0.2f, 0), name: "Belt"),
         Part(Mesh.Box, new(0.07f, 0.06f, 0.03f), Gold, new(0, -0.2f, 0.13f), name: "Buckle"),
     };
+
+    /// <summary>
+    /// An empty spot that places one of <paramref name="choices"/>, drawn with the engine's random numbers as the
+    /// level starts, and keeps it as its child (so that it goes with the level): which weapon or potion waits
+    /// there differs from run to run.
+    /// </summary>
+    private static SceneObject RandomSpot(string name, IEnumerable<SceneObject?> choices)
+    {
+        var spot = new SceneObject(name);
+        spot.AddComponent(new Director.SpawnRandomObjects { prefabs = choices.ToList(), My = spot, Parent = spot });
+        return spot;
+    }
 
     private abstract record Shape;
 

@@ -76,7 +76,8 @@ public static partial class GameScene
         DirectorScript directing = director.AddComponent(new DirectorScript
         {
             Level = level,
-            EnemyPrefabs = new List<SceneObject?> { GamePrefabs.EnemyTemplate(), GamePrefabs.BatTemplate() },
+            // Two goblins to a bat: a bat's touch hurts even under the green potion and it is hard to strike on the wing.
+            EnemyPrefabs = EnemyMix(),
         });
         foreach (SceneObject? enemy in directing.EnemyPrefabs)
         {
@@ -114,6 +115,13 @@ public static partial class GameScene
 
         // The player's behaviour goes on last, so that every reference above is in place when it joins the scene.
         player.AddComponent(refs);
+    }
+
+    /// <summary>The director's list: the goblin twice and the bat once, each entry one template (a third of the spawns are bats).</summary>
+    private static List<SceneObject?> EnemyMix()
+    {
+        SceneObject goblin = GamePrefabs.EnemyTemplate();
+        return new List<SceneObject?> { goblin, goblin, GamePrefabs.BatTemplate() };
     }
 
     /// <summary>A trader template with the scene's references set, like the entrance's: the shop's balance label and the director.</summary>

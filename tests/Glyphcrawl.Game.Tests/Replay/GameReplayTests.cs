@@ -82,8 +82,14 @@ public sealed class GameReplayTests
         Vector3 p = run.PlayerObject.Transform.Position;
         SceneObject enemy = run.Scene.Spawn(GamePrefabs.EnemyTemplate(), p + new Vector3(0, -1, 6), Quaternion.Identity);
         SceneObject bat = run.Scene.Spawn(GamePrefabs.BatTemplate(), p + new Vector3(1, 0.5f, 4), Quaternion.Identity);
-        run.StepSeconds(21f);
-        foreach (SceneObject o in new[] { enemy, bat })
+        // The bat lives twelve seconds: it is looked at before it goes, the goblin after the whole window.
+        run.StepSeconds(11f);
+        ReplayRecord batRecord = bat.GetComponent<ReplayRecord>()!;
+        Assert.Contains(batRecord, Replayer(run).replay_records);
+        Assert.Same(bat.GetComponent<Animator>(), batRecord.animasyon);
+        Assert.True(batRecord.Lenght >= 600, $"{bat.Name}: {batRecord.Lenght}");
+        run.StepSeconds(10f);
+        foreach (SceneObject o in new[] { enemy })
         {
             ReplayRecord rec = o.GetComponent<ReplayRecord>()!;
             Assert.Contains(rec, Replayer(run).replay_records);
