@@ -35,7 +35,7 @@ internal static class OptionsScreen
         SettingsStore store = scene.Host.Settings;
         IOptionHandlers h = hooks.Handlers;
         SceneObject root = UiKit.Root(scene, "Options", active: false);
-        root.AddComponent(new ImageWidget { Position = new(0.04f, 0.04f), Size = new(0.92f, 0.92f), Color = UiKit.PanelBack with { A = 0.97f }, Order = order });
+        root.AddComponent(new ImageWidget { Position = new(0.04f, 0.04f), Size = new(0.92f, 0.92f), Color = UiKit.PanelBack with { A = 1f }, Order = order });
         root.AddComponent(new WidgetScreen { Order = order, OnBack = hooks.Back });
         var marks = root.AddComponent(new OptionMarks { Normal = UiKit.ButtonBack, Chosen = UiKit.ChosenBack });
         var more = lang.MorePairs;
