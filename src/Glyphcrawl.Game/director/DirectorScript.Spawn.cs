@@ -28,14 +28,48 @@ public sealed partial class DirectorScript
     /// when the view is blocked nearer than <see cref="NearestSpawn"/>: there is no open floor in view to
     /// send an enemy to. A point in open view is left as it is.
     /// </summary>
-    internal bool InOpenView(Camera cam, SceneObject? template, ref Vector3 point)
+    internal bool InOpenView(Camera cam, SceneObject? template, ref Vector3 point) => ClearOf(cam.Transform.Position, template, ref point);
+
+    /// <summary>Seconds a due enemy waits for open floor in the player's view before it may be sent beside or behind him instead.</summary>
+    public const float LongestWait = 4f;
+
+    /// <summary>How far the player must have walked while the enemy waited before it is sent beside or behind him, metres.</summary>
+    public const float WalkedWhileBlocked = 3f;
+
+    /// <summary>
+    /// Where a due enemy goes once it has waited <see cref="LongestWait"/> for open floor in view while
+    /// the player walked on: the same depth behind him, else to his left or right. Without it a player who
+    /// walked the level with his eyes on the floor would hold off every enemy; one who stands still with
+    /// his face to a wall (reading, at the gate he came in by) is left in peace.
+    /// </summary>
+    internal bool BesideOrBehind(Camera cam, SceneObject? template, float depth, out Vector3 point)
+    {
+        Vector3 eye = cam.Transform.Position;
+        Vector3 forward = cam.Transform.Forward;
+        forward.Y = 0;
+        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+        foreach (float turn in AroundTurns)
+        {
+            Vector3 dir = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f));
+            point = eye + dir * depth;
+            if (ClearOf(eye, template, ref point))
+            {
+                return true;
+            }
+        }
+        point = eye;
+        return false;
+    }
+
+    private static readonly float[] AroundTurns = { 180f, 90f, -90f };
+
+    private bool ClearOf(Vector3 eye, SceneObject? template, ref Vector3 point)
     {
         IPhysicsWorld? world = Host?.Physics;
         if (world == null)
         {
             return true;
         }
-        Vector3 eye = cam.Transform.Position;
         Vector3 toPoint = point - eye;
         float depth = toPoint.Length();
         if (depth < 1e-4f)

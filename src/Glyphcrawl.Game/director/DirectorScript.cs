@@ -21,6 +21,8 @@ public sealed partial class DirectorScript : Behaviour
     public SceneObject? LevelClone;
     public List<SceneObject?> EnemyPrefabs = new() { null, null };
     public float next_spawn_time;
+    private float _blockedSince = -1f;
+    private Vector3 _blockedFrom;
 
     /// <summary>Enemies spawned so far in this scene.</summary>
     public int EnemiesSpawned { get; private set; }
@@ -52,8 +54,19 @@ public sealed partial class DirectorScript : Behaviour
         SceneObject? template = EnemyPrefabs[Random.Range(0, EnemyPrefabs.Count)];
         if (cam != null && !InOpenView(cam, template, ref point))
         {
-            return false;
+            Vector3 eye = cam.Transform.Position;
+            if (_blockedSince < 0)
+            {
+                _blockedSince = Time.Time;
+                _blockedFrom = eye;
+            }
+            Vector2 walked = new(eye.X - _blockedFrom.X, eye.Z - _blockedFrom.Z);
+            if (Time.Time - _blockedSince < LongestWait || walked.Length() < WalkedWhileBlocked || !BesideOrBehind(cam, template, depth, out point))
+            {
+                return false;
+            }
         }
+        _blockedSince = -1f;
         Transform.Position = point;
         if (template != null)
         {

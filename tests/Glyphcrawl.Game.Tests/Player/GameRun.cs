@@ -30,7 +30,8 @@ public sealed class GameRun : IDisposable
     public const int LevelSeed = 7;
 
     /// <param name="host">Set-up of the host before the game scene loads (the ad network's fill rate, for one).</param>
-    public GameRun(Action<SettingsStore>? store = null, int seed = 1, bool director = false, bool autopilot = false, Action<EngineHost>? host = null, bool noAds = false, int levelSeed = LevelSeed, bool devTools = false)
+    /// <param name="beforeFirstFrame">Changes to the loaded scene before its first frame runs.</param>
+    public GameRun(Action<SettingsStore>? store = null, int seed = 1, bool director = false, bool autopilot = false, Action<EngineHost>? host = null, bool noAds = false, int levelSeed = LevelSeed, bool devTools = false, Action<Scene>? beforeFirstFrame = null)
     {
         Input = new ScriptedInput();
         Config = new GameConfig { LevelSeed = levelSeed, Autopilot = autopilot, NoAds = noAds, DevTools = devTools };
@@ -45,6 +46,7 @@ public sealed class GameRun : IDisposable
             // enemies or the director ask for it.
             Scene.Find("Director")!.SetActive(false);
         }
+        beforeFirstFrame?.Invoke(Scene);
         Step();
     }
 

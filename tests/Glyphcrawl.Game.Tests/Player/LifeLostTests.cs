@@ -207,6 +207,30 @@ public sealed class EnemySpawnTests
     }
 
     [Fact]
+    public void Walking_on_with_the_eyes_on_the_floor_does_not_hold_the_enemies_off()
+    {
+        using var run = new GameRun(director: true);
+        run.TurnAround();
+        FirstPersonController fpc = run.PlayerObject.GetComponent<FirstPersonController>()!;
+        // Straight down: the floor is the whole view, nearer than any spawn may come.
+        run.Input.At(run.Host.Clock.FrameCount, r => r.AxisOverrides["Mouse Y"] = -89f / fpc.LookSensitivityY);
+        run.Step(2);
+        Assert.True(fpc.Pitch > 80f, $"pitch {fpc.Pitch}");
+        run.Input.Held.KeysHeld.Add(Key.W);
+        run.StepSeconds(6f + DirectorScript.LongestWait + 1f);
+
+        Assert.True(run.Director.EnemiesSpawned >= 1);
+        Vector3 eye = run.Player.Camera!.Position;
+        // The boss waits in the exit room; the director's enemies are the rest.
+        foreach (SceneObject e in run.Scene.FindAllWithTag("Enemy").Concat(run.Scene.FindAllWithTag("BatEnemy")).Where(e => e.Name != "Boss"))
+        {
+            Assert.True(e.Transform.Position.Z > GameScene.GateZ, $"{e.Name} at {e.Transform.Position}");
+            Assert.True(e.Transform.Position.Y > GameScene.FloorY - 0.5f, $"{e.Name} at {e.Transform.Position}");
+            Assert.InRange(Vector3.Distance(e.Transform.Position, eye), DirectorScript.NearestSpawn - 1f, 20f);
+        }
+    }
+
+    [Fact]
     public void A_spawn_point_behind_a_wall_is_pulled_back_in_front_of_it_and_under_the_ceiling()
     {
         using var run = new GameRun();

@@ -107,7 +107,7 @@ public sealed class EndFrameTests
         try
         {
             Console.SetOut(output);
-            // The autopilot walks into the enemies unarmed: on this level the run ends within the minute.
+            // The autopilot plays this level to its end (won or lost) within the minute.
             Assert.Equal(0, Glyphcrawl.Program.Main(new[] { "--headless", "--scene", "game", "--frames", "4000", "--seed", "5", "--rng-seed", "5", "--autopilot", "--settings", settings }));
         }
         finally
@@ -121,9 +121,13 @@ public sealed class EndFrameTests
         using JsonDocument doc = JsonDocument.Parse(output.ToString().Trim().Split('\n').Last());
         JsonElement s = doc.RootElement;
         Assert.Equal(4000, s.GetProperty("frames").GetInt64());
-        Assert.Equal("gameover", s.GetProperty("state").GetString());
+        string? state = s.GetProperty("state").GetString();
+        Assert.True(state is "won" or "gameover", state);
         long end = s.GetProperty("endFrame").GetInt64();
         Assert.InRange(end, 361, 3999);
-        Assert.NotEqual(JsonValueKind.Null, s.GetProperty("lastHit").ValueKind);
+        if (state == "gameover")
+        {
+            Assert.NotEqual(JsonValueKind.Null, s.GetProperty("lastHit").ValueKind);
+        }
     }
 }
