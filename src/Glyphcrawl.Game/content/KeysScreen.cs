@@ -12,8 +12,8 @@ namespace Glyphcrawl.Game.Content;
 /// </summary>
 internal static class KeysScreen
 {
-    private const float Top = 0.185f;
-    private const float RowStep = 0.054f;
+    private const float Top = 0.19f;
+    private const float RowStep = 0.053f;
     private const float RowHeight = 0.046f;
     private const float ActionX = 0.1f;
     private const float KeyX = 0.46f;
@@ -28,10 +28,11 @@ internal static class KeysScreen
         WidgetScreen screen = root.AddComponent(new WidgetScreen { Order = order, OnBack = script.Close });
         int o = order + 2;
 
-        more.Add(UiKit.Labels(root, "Title", "KEYS", "КЛАВИШИ", new(0.04f, 0.06f), new(0.92f, 0.07f), 0.06f, UiKit.Accent, TextAlign.Center, o).AsTuple);
-        more.Add(UiKit.Labels(root, "ActionCaption", "Action", "Действие", new(ActionX, 0.14f), new(0.34f, 0.035f), 0.028f, UiKit.Caption, order: o).AsTuple);
-        more.Add(UiKit.Labels(root, "KeyCaption", "Key", "Клавиша", new(KeyX, 0.14f), new(KeyWidth, 0.035f), 0.028f, UiKit.Caption, TextAlign.Center, o).AsTuple);
-        more.Add(UiKit.Labels(root, "SecondKeyCaption", "Second key", "Вторая клавиша", new(KeyX + KeyWidth + 0.02f, 0.14f), new(KeyWidth, 0.035f), 0.028f, UiKit.Caption, TextAlign.Center, o).AsTuple);
+        // Below the menu's ad banner, which takes the top of the screen's middle.
+        more.Add(UiKit.Labels(root, "Title", "KEYS", "КЛАВИШИ", new(0.04f, 0.082f), new(0.92f, 0.055f), 0.05f, UiKit.Accent, TextAlign.Center, o).AsTuple);
+        more.Add(UiKit.Labels(root, "ActionCaption", "Action", "Действие", new(ActionX, 0.147f), new(0.34f, 0.035f), 0.028f, UiKit.Caption, order: o).AsTuple);
+        more.Add(UiKit.Labels(root, "KeyCaption", "Key", "Клавиша", new(KeyX, 0.147f), new(KeyWidth, 0.035f), 0.028f, UiKit.Caption, TextAlign.Center, o).AsTuple);
+        more.Add(UiKit.Labels(root, "SecondKeyCaption", "Second key", "Вторая клавиша", new(KeyX + KeyWidth + 0.02f, 0.147f), new(KeyWidth, 0.035f), 0.028f, UiKit.Caption, TextAlign.Center, o).AsTuple);
 
         Button? first = null;
         foreach (ControlBindings.ActionInfo info in ControlBindings.Actions)
@@ -67,9 +68,9 @@ internal static class KeysScreen
         script.Message = message.English.GetComponent<TextLabel>();
         script.MessageRUS = message.Russian.GetComponent<TextLabel>();
 
-        UiKit.Button(root, "Reset", "Reset to defaults", "Вернуть обычные", new(0.26f, below + 0.055f), new(0.22f, 0.065f), script.ResetToDefaults, out UiKit.Pair reset, o);
+        UiKit.Button(root, "Reset", "Reset to defaults", "Вернуть обычные", new(0.26f, below + 0.05f), new(0.22f, 0.06f), script.ResetToDefaults, out UiKit.Pair reset, o);
         more.Add(reset.AsTuple);
-        UiKit.Button(root, "Back", "Back", "Назад", new(0.52f, below + 0.055f), new(0.22f, 0.065f), script.Close, out UiKit.Pair back, o);
+        UiKit.Button(root, "Back", "Back", "Назад", new(0.52f, below + 0.05f), new(0.22f, 0.06f), script.Close, out UiKit.Pair back, o);
         more.Add(back.AsTuple);
         more.Add(UiKit.Labels(root, "Keys", "Enter or click: change   Arrows, Tab: move   Escape: back   Mouse buttons and gamepad stay as they are",
             "Enter или щелчок: сменить   Стрелки, Tab: выбор   Escape: назад   Кнопки мыши и геймпад не меняются",
@@ -77,7 +78,7 @@ internal static class KeysScreen
 
         // The prompt: a screen of its own above the table, with nothing to focus, so that the keys go to the question.
         SceneObject prompt = UiKit.Node(root, "Prompt", active: false);
-        prompt.AddComponent(new ImageWidget { Position = new(0.24f, 0.4f), Size = new(0.52f, 0.16f), Color = new Color(0.05f, 0.06f, 0.12f, 0.98f), Order = order + 10 });
+        prompt.AddComponent(new ImageWidget { Position = new(0.24f, 0.4f), Size = new(0.52f, 0.16f), Color = new Color(0.05f, 0.06f, 0.12f, 1f), Order = order + 10 });
         prompt.AddComponent(new WidgetScreen { Order = order + 10, OnBack = script.Cancel });
         UiKit.Pair text = UiKit.Labels(prompt, "Text", string.Empty, string.Empty, new(0.26f, 0.43f), new(0.48f, 0.1f), 0.032f, Color.White, TextAlign.Center, order + 11);
         more.Add(text.AsTuple);

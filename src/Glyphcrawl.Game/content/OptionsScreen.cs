@@ -42,7 +42,8 @@ internal static class OptionsScreen
         var rowPairs = new List<UiKit.Pair>();
         int o = order + 2;
 
-        (lang.TITLE, lang.TITLERUS) = UiKit.Labels(root, "TITLE", "OPTIONS", "НАСТРОЙКИ", new(0.04f, 0.06f), new(0.92f, 0.07f), 0.06f, UiKit.Accent, TextAlign.Center, o).AsTuple;
+        // Below the menu's ad banner, which takes the top of the screen's middle.
+        (lang.TITLE, lang.TITLERUS) = UiKit.Labels(root, "TITLE", "OPTIONS", "НАСТРОЙКИ", new(0.04f, 0.082f), new(0.92f, 0.055f), 0.05f, UiKit.Accent, TextAlign.Center, o).AsTuple;
         (lang.GRAPHICS, lang.GRAPHICSRUS) = UiKit.Labels(root, "GRAPHICS", "Graphics", "Графика", new(Left, 0.15f), new(ColumnWidth, 0.045f), 0.04f, UiKit.Accent, order: o).AsTuple;
         (lang.GAME, lang.GAMERUS) = UiKit.Labels(root, "GAME", "Game", "Игра", new(RightColumn, 0.15f), new(ColumnWidth, 0.045f), 0.04f, UiKit.Accent, order: o).AsTuple;
 
