@@ -30,6 +30,12 @@ public sealed class WindowOptions
     /// <summary>Where to write the last rendered frame as PNG before exit.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Wait for the display's refresh at every frame (off for benchmarks).</summary>
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Called once, right after the first frame has been drawn (start-up timing).</summary>
+    public Action? AfterFirstFrame { get; init; }
+
     /// <summary>Folder for screenshots taken with the screenshot key (F12).</summary>
     public string ScreenshotFolder { get; init; } = Environment.CurrentDirectory;
 }
@@ -48,7 +54,10 @@ public static class WindowHost
         // The game logs what matters itself (shaders that do not compile, no audio device); the window
         // library's own warnings (font atlas sizes, sound card probing) would only bury those lines.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // No multisampling: the 3D picture is drawn into an image of its own (supersampled by the
+        // quality preset) and only copied into the window, where multisampling would add nothing to
+        // see but the cost of a multisampled back buffer.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | (options.VSync ? ConfigFlags.VSyncHint : 0));
         InitWindowAway(options);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(64, 48);
@@ -110,6 +119,10 @@ public static class WindowHost
                 host.Frame(frames == 0 && options.FixedFrameTime == null ? 1f / 60f : dt);
                 HandleWindowKeys(host, renderer, options);
                 SyncCursor(host);
+                if (frames == 0)
+                {
+                    options.AfterFirstFrame?.Invoke();
+                }
                 frames++;
                 if (last)
                 {
