@@ -75,10 +75,11 @@ public static partial class Program
         var input = new Option<FileInfo?>("--input") { Description = "Feed the input from this file of frame-stamped events (see the README)." };
         var recordInput = new Option<FileInfo?>("--record-input") { Description = "Write what the player does to this file, in the --input format." };
         recordInput.Validators.Add(r => FileInFolder(r, "--record-input"));
+        var fixedStep = new Option<bool>("--fixed-step") { Description = "In a window, advance the game 1/60 s a frame (or by the input file's frame times) whatever the real time, so that an input file plays as it does headless." };
         var dev = new Option<bool>("--dev") { Description = "Developer tools: F10 shows a panel of test controls (free score, lives, a new level, ad tools)." };
 
         var root = new RootCommand("Glyphcrawl: a first-person retro dungeon crawler drawn in character cells. In the game, keys 1-4 and P switch the colour modes and pixelation of the ASCII console pass (\"Console\" among the four pictures of the options).");
-        foreach (Option o in new Option[] { scene, seed, rngSeed, settings, headless, frames, window, fullscreen, screenshot, autopilot, noAds, input, recordInput, dev, profile })
+        foreach (Option o in new Option[] { scene, seed, rngSeed, settings, headless, frames, window, fullscreen, screenshot, autopilot, noAds, input, recordInput, fixedStep, dev, profile })
         {
             root.Options.Add(o);
         }
@@ -100,6 +101,7 @@ public static partial class Program
                 InputFile = result.GetValue(input)?.FullName,
                 RecordInputFile = result.GetValue(recordInput)?.FullName,
                 Dev = result.GetValue(dev),
+                FixedStep = result.GetValue(fixedStep),
                 Profile = result.GetValue(profile) || Environment.GetEnvironmentVariable(ProfileVariable) == "1",
             };
             return RunGame(run);
@@ -185,6 +187,9 @@ public static partial class Program
         public string? AssetsDirectory { get; init; }
 
         public bool Dev { get; init; }
+
+        /// <summary>A window run steps the game by fixed frame times (--fixed-step).</summary>
+        public bool FixedStep { get; init; }
 
         public bool Profile { get; init; }
     }
@@ -309,6 +314,7 @@ public static partial class Program
             Fullscreen = run.Fullscreen,
             Frames = run.Frames ?? script?.EndFrame,
             ScreenshotPath = run.Screenshot,
+            FixedFrameTime = run.FixedStep ? frame => script?.FrameTimeAt(frame) ?? InputRecorder.HeadlessFrameTime : null,
             AfterFirstFrame = run.Profile ? ReportFirstFrame : null,
         };
         if (DisplayCheck.Problem() is string noDisplay)

@@ -18,6 +18,12 @@ public sealed class WindowOptions
 
     public string Title { get; init; } = "Glyphcrawl";
 
+    /// <summary>
+    /// The game time of each frame (by its number) when it must not follow the real time: a scripted run
+    /// that has to repeat a headless one exactly. Null: the real frame time.
+    /// </summary>
+    public Func<long, float>? FixedFrameTime { get; init; }
+
     /// <summary>Frames to run before closing; null runs until the window is closed.</summary>
     public long? Frames { get; init; }
 
@@ -109,8 +115,8 @@ public static class WindowHost
                     renderer.CaptureNextFrame(options.ScreenshotPath);
                 }
                 host.ReportWindowFocus(RL.IsWindowFocused());
-                float dt = Math.Min(RL.GetFrameTime(), 0.25f);
-                host.Frame(frames == 0 ? 1f / 60f : dt);
+                float dt = options.FixedFrameTime?.Invoke(frames) ?? Math.Min(RL.GetFrameTime(), 0.25f);
+                host.Frame(frames == 0 && options.FixedFrameTime == null ? 1f / 60f : dt);
                 HandleWindowKeys(host, renderer, options);
                 SyncCursor(host);
                 if (frames == 0)

@@ -376,7 +376,8 @@ public sealed partial class EngineHost : IDisposable
     {
         // A press that a widget took (a click on a button, South on a focused one) is not also a press on the world;
         // nor is a click of the free pointer where the game takes that click to capture it.
-        bool padPress = Input.PressPadButton is PadButton pad && Input.GetPadButtonDown(pad) && !Widgets.PressTaken;
+        // The keys bound to "Press" work like the gamepad's press button: through the middle of the view.
+        bool padPress = ((Input.PressPadButton is PadButton pad && Input.GetPadButtonDown(pad)) || Input.GetBindingDown(KeyBindings.Press)) && !Widgets.PressTaken;
         bool pointerPress = Input.GetPointerButtonDown(0) && !Widgets.PointerTookPress && (Input.PointerCaptured || Input.FreePointerPressesObjects);
         if ((pointerPress || padPress) && world != null)
         {
@@ -394,7 +395,7 @@ public sealed partial class EngineHost : IDisposable
                 }
             }
         }
-        bool padRelease = Input.PressPadButton is PadButton held && Input.GetPadButtonUp(held);
+        bool padRelease = (Input.PressPadButton is PadButton held && Input.GetPadButtonUp(held)) || Input.GetBindingUp(KeyBindings.Press);
         if ((Input.GetPointerButtonUp(0) || padRelease) && _pressed != null)
         {
             SceneObject target = _pressed;

@@ -28,6 +28,7 @@ public static class GameSetup
         host.Scenes.LoadRequested += _ => UI.LoadingNotice.Show(host.Scene);
         // The gamepad's South button strikes and opens what lies under the crosshair.
         host.Input.PressPadButton = Engine.Input.PadButton.South;
+        ControlBindings.For(host).Load(host);
         ConfigureAds(host, config);
     }
 

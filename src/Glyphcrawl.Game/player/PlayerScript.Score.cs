@@ -59,6 +59,8 @@ public sealed partial class PlayerScript
         }
         ScoresWin += Scores;
         Settings.SetInt(SettingsKeys.Scores, ScoresWin);
+        // The purse on the HUD shows what was just banked, as every other change of the spendable score does.
+        SetText(ScoresTable, Blank(ScoresWin));
         BGWIN?.SetActive(true);
         SetText(ScoresWinText, Blank(Scores));
         Record?.GetComponent<ReplayPlayer>()?.Replay();

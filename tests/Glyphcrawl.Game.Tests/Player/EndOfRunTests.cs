@@ -82,6 +82,8 @@ public sealed class EndOfRunTests
         Assert.Equal(1250, p.ScoresWin);
         Assert.True(p.BGWIN!.ActiveSelf);
         Assert.Equal(" 250", p.ScoresWinText!.Text);
+        // The purse on the HUD shows the banked score at once.
+        Assert.Equal(" 1250", p.ScoresTable!.Text);
         Assert.Equal(1f, run.Host.Clock.TimeScale);
         Assert.True(p.immortal);
         Assert.False(p.Director!.ActiveSelf);
