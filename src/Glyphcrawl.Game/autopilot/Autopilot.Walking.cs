@@ -109,6 +109,11 @@ public sealed partial class Autopilot
             _unstickClock -= dt;
             return _unstickDirection;
         }
+        if (_steering.HasWalk && _goal is { Struck: true } && Vector3.Distance(_goal.Object.Transform.Position, Centre) < StrikeFrom)
+        {
+            // Within a strike of the chest: the rest of the walk could only push into it.
+            _steering.Clear();
+        }
         if (_steering.HasWalk)
         {
             Vector2 dir = _steering.Direction(Feet, dt, out bool replan);

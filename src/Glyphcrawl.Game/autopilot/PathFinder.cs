@@ -12,11 +12,15 @@ internal sealed class PathFinder
     /// <summary>Straight legs may cross ground that costs up to this much (a little way off the walls).</summary>
     public const float LegCost = 2.2f;
 
+    /// <summary>
+    /// A leg spans at most this many cells (12 m): every node ahead is tried, each with a straight walk
+    /// checked along its length, which on a long straight walk would cost the square of its length.
+    /// </summary>
+    private const int LongestLeg = 48;
+
     private readonly NavGrid _grid;
-    private readonly float[] _g;
-    private readonly int[] _parent;
-    private readonly int[] _seen;
-    private readonly int[] _done;
+    // What a search knows of each node, side by side: a step to a neighbour reads them all at once.
+    private readonly NodeState[] _state;
     private readonly List<int> _cells = new(1024);
     private int _stamp;
     private (float F, int Node)[] _heap;
@@ -26,10 +30,7 @@ internal sealed class PathFinder
     {
         _grid = grid;
         int n = grid.NodeCount;
-        _g = new float[n];
-        _parent = new int[n];
-        _seen = new int[n];
-        _done = new int[n];
+        _state = new NodeState[n];
         _heap = new (float, int)[Math.Max(64, n)];
     }
 
@@ -52,9 +53,9 @@ internal sealed class PathFinder
         {
             return false;
         }
-        cost = _g[goal];
+        cost = _state[goal].G;
         _cells.Clear();
-        for (int n = goal; n != start; n = _parent[n])
+        for (int n = goal; n != start; n = _state[n].Parent)
         {
             _cells.Add(n);
         }
@@ -68,7 +69,7 @@ internal sealed class PathFinder
         {
             int next = from + 1;
             int misses = 0;
-            for (int j = from + 2; j < _cells.Count && misses < 8; j++)
+            for (int j = from + 2; j < _cells.Count && misses < 8 && j - from <= LongestLeg; j++)
             {
                 if (_grid.StraightWalk(_cells[from], _cells[j], LegCost))
                 {
@@ -95,11 +96,11 @@ internal sealed class PathFinder
             return;
         }
         Search(start, -1);
-        for (int n = 0; n < into.Length && n < _g.Length; n++)
+        for (int n = 0; n < into.Length && n < _state.Length; n++)
         {
-            if (_done[n] == _stamp)
+            if (_state[n].Done == _stamp)
             {
-                into[n] = _g[n];
+                into[n] = _state[n].G;
             }
         }
     }
@@ -109,37 +110,41 @@ internal sealed class PathFinder
     {
         _stamp++;
         _heapCount = 0;
-        _g[start] = 0f;
-        _seen[start] = _stamp;
+        NodeState[] state = _state;
+        state[start].G = 0f;
+        state[start].Seen = _stamp;
         Push(goal >= 0 ? _grid.Estimate(start, goal) : 0f, start);
         Span<int> next = stackalloc int[8];
         Span<float> step = stackalloc float[8];
         while (_heapCount > 0)
         {
             int node = Pop();
-            if (_done[node] == _stamp)
+            ref NodeState here = ref state[node];
+            if (here.Done == _stamp)
             {
                 continue;
             }
-            _done[node] = _stamp;
+            here.Done = _stamp;
             if (node == goal)
             {
                 return true;
             }
+            float g0 = here.G;
             int count = _grid.Neighbours(node, next, step);
             for (int i = 0; i < count; i++)
             {
                 int m = next[i];
-                if (_done[m] == _stamp)
+                ref NodeState there = ref state[m];
+                if (there.Done == _stamp)
                 {
                     continue;
                 }
-                float g = _g[node] + step[i];
-                if (_seen[m] != _stamp || g < _g[m])
+                float g = g0 + step[i];
+                if (there.Seen != _stamp || g < there.G)
                 {
-                    _seen[m] = _stamp;
-                    _g[m] = g;
-                    _parent[m] = node;
+                    there.Seen = _stamp;
+                    there.G = g;
+                    there.Parent = node;
                     Push(g + (goal >= 0 ? _grid.Estimate(m, goal) : 0f), m);
                 }
             }
@@ -195,5 +200,13 @@ internal sealed class PathFinder
             _heap[i] = last;
         }
         return top;
+    }
+
+    private struct NodeState
+    {
+        public float G;
+        public int Parent;
+        public int Seen;
+        public int Done;
     }
 }
