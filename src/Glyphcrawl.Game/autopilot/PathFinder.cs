@@ -23,7 +23,9 @@ internal sealed class PathFinder
     private readonly NodeState[] _state;
     private readonly List<int> _cells = new(1024);
     private int _stamp;
-    private (float F, int Node)[] _heap;
+    // The open list, a binary heap kept as two arrays: the sifting compares only the estimates.
+    private float[] _heapF;
+    private int[] _heapNode;
     private int _heapCount;
 
     public PathFinder(NavGrid grid)
@@ -31,7 +33,8 @@ internal sealed class PathFinder
         _grid = grid;
         int n = grid.NodeCount;
         _state = new NodeState[n];
-        _heap = new (float, int)[Math.Max(64, n)];
+        _heapF = new float[Math.Max(64, n)];
+        _heapNode = new int[_heapF.Length];
     }
 
     public NavGrid Grid => _grid;
@@ -154,50 +157,61 @@ internal sealed class PathFinder
 
     private void Push(float f, int node)
     {
-        if (_heapCount == _heap.Length)
+        if (_heapCount == _heapF.Length)
         {
-            Array.Resize(ref _heap, _heap.Length * 2);
+            Array.Resize(ref _heapF, _heapF.Length * 2);
+            Array.Resize(ref _heapNode, _heapF.Length);
         }
+        float[] fs = _heapF;
+        int[] nodes = _heapNode;
         int i = _heapCount++;
         while (i > 0)
         {
             int up = (i - 1) / 2;
-            if (_heap[up].F <= f)
+            if (fs[up] <= f)
             {
                 break;
             }
-            _heap[i] = _heap[up];
+            fs[i] = fs[up];
+            nodes[i] = nodes[up];
             i = up;
         }
-        _heap[i] = (f, node);
+        fs[i] = f;
+        nodes[i] = node;
     }
 
     private int Pop()
     {
-        int top = _heap[0].Node;
-        (float F, int Node) last = _heap[--_heapCount];
+        float[] fs = _heapF;
+        int[] nodes = _heapNode;
+        int top = nodes[0];
+        int count = --_heapCount;
+        float lastF = fs[count];
+        int lastNode = nodes[count];
         int i = 0;
         while (true)
         {
             int child = 2 * i + 1;
-            if (child >= _heapCount)
+            if (child >= count)
             {
                 break;
             }
-            if (child + 1 < _heapCount && _heap[child + 1].F < _heap[child].F)
+            if (child + 1 < count && fs[child + 1] < fs[child])
             {
                 child++;
             }
-            if (_heap[child].F >= last.F)
+            if (fs[child] >= lastF)
             {
                 break;
             }
-            _heap[i] = _heap[child];
+            fs[i] = fs[child];
+            nodes[i] = nodes[child];
             i = child;
         }
-        if (_heapCount > 0)
+        if (count > 0)
         {
-            _heap[i] = last;
+            fs[i] = lastF;
+            nodes[i] = lastNode;
         }
         return top;
     }
