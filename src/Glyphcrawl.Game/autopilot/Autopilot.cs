@@ -63,6 +63,9 @@ public sealed partial class Autopilot : Behaviour
 
     private readonly LevelMap _map = new();
     private readonly PilotSteering _steering = new();
+
+    /// <summary>The last weighing of the goals found nothing to walk to.</summary>
+    private bool _choseNothing;
     private readonly PilotCombat _combat = new();
     private readonly SpawnWatch _spawns = new(Director.DirectorScript.SpawnInterval);
     private FirstPersonController? _fpc;
@@ -179,10 +182,14 @@ public sealed partial class Autopilot : Behaviour
         _combat.Scan(Scene, world, Eye, Centre, dt);
 
         _rethinkClock += dt;
-        if (_goal == null || _goal.Gone || Reached(_goal) || _rethinkClock >= RethinkInterval)
+        // With nothing left to walk to, the goals are weighed again at the usual pace or when something
+        // changes, not at every frame: each weighing searches the whole level.
+        bool nothingToDo = _goal == null || Reached(_goal);
+        if (_goal is { Gone: true } || _rethinkClock >= RethinkInterval || (nothingToDo && (!_choseNothing || StateChanged())))
         {
             _rethinkClock = 0f;
             ChooseGoal();
+            _choseNothing = _goal == null || Reached(_goal);
         }
 
         Vector2 move = Walk(dt);
