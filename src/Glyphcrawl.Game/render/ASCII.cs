@@ -139,7 +139,7 @@ public sealed partial class ASCII : Behaviour
         strip.Apply();
         charsGradient = strip;
         mat.SetTexture("_BitmapFont", strip);
-        _spareOverlay = null;
+        GiveBackOverlays();
         ClearOverlay();
     }
 
@@ -281,7 +281,13 @@ public sealed partial class ASCII : Behaviour
         // Two images take turns, so the one the shader shows is never half written.
         Texture2D tex = _spareOverlay is { } spare && spare.Width == w && spare.Height == h && !ReferenceEquals(spare, overlayTexture)
             ? spare
+            : Host is EngineHost host ? OverlayImages.For(host).Take(w, h)
             : new Texture2D(Math.Max(1, w), Math.Max(1, h), FilterMode.Point) { Name = "overlay" };
+        if (!ReferenceEquals(tex, _spareOverlay) && _spareOverlay != null && Host is EngineHost keeper)
+        {
+            // The spare of another size (the screen was resized) is no use to this pass any more.
+            OverlayImages.For(keeper).Give(_spareOverlay);
+        }
         tex.WrapV = WrapMode.Clamp;
         Color[] px = tex.Pixels;
         for (int r = 0; r < overlay.Length; r++)
@@ -309,6 +315,23 @@ public sealed partial class ASCII : Behaviour
         overlayTexture = tex;
         OverlayRebuilds++;
         mat?.SetTexture("_Overlay", tex);
+    }
+
+    protected override void OnDeactivated() => GiveBackOverlays();
+
+    protected override void OnDestroyed() => GiveBackOverlays();
+
+    /// <summary>The console images go back to the host for the next pass (a pass activated again makes its console anew).</summary>
+    private void GiveBackOverlays()
+    {
+        if (Host is EngineHost host)
+        {
+            OverlayImages images = OverlayImages.For(host);
+            images.Give(_spareOverlay);
+            images.Give(overlayTexture);
+        }
+        _spareOverlay = null;
+        overlayTexture = null;
     }
 
     /// <summary>A host's slot for its most recently activated console.</summary>

@@ -38,8 +38,9 @@ public sealed class ScreenControls : Behaviour
 
     protected override void OnFrame()
     {
-        // Escape on a panel with a way back (the options over the pause panel) is that panel's.
-        if (Input.GetButtonDown("Cancel") && !Host!.Widgets.BackTaken)
+        // Escape on a panel with a way back (the options over the pause panel) is that panel's. An ended
+        // run has no pause: its panel's "Save score and quit" would bank a lost run, or a won one twice.
+        if (Input.GetButtonDown("Cancel") && !Host!.Widgets.BackTaken && (Paused || !RunIsOver))
         {
             if (Paused)
             {
@@ -81,6 +82,9 @@ public sealed class ScreenControls : Behaviour
         }
         return false;
     }
+
+    /// <summary>The game-over or the win screen is up.</summary>
+    private bool RunIsOver => Player?.BGGAMEOVER is { ActiveSelf: true } || Player?.BGWIN is { ActiveSelf: true };
 
     /// <summary>The trader's shop panel is up (every trader opens the same one).</summary>
     private bool ShopShown => Player?.TraderGO?.GetComponent<TraderScript>()?.Trader is { ActiveInHierarchy: true };

@@ -63,6 +63,37 @@ public sealed class EndOfRunTests
         Assert.Equal(boosted - 1f, p.fpc.RunSpeed, 3);
     }
 
+    [Theory]
+    [InlineData("gameover")]
+    [InlineData("won")]
+    public void Escape_on_an_end_of_run_screen_opens_no_pause_panel_whose_save_and_quit_would_bank_the_run(string end)
+    {
+        using var run = new GameRun(s => s.SetInt("Scores", 1000));
+        var p = run.Player;
+        p.Scores = 250;
+        if (end == "won")
+        {
+            run.Touch("KeyWhite");
+            run.Touch("KeyBlue");
+            run.Touch("KeyRed");
+            run.Touch("Exit");
+        }
+        else
+        {
+            p.NoLives();
+            run.Step();
+        }
+        float timeScale = run.Host.Clock.TimeScale;
+        int banked = run.Host.Settings.GetInt("Scores");
+
+        PressEscape(run);
+
+        Assert.False(run.Scene.Roots.First(r => r.Name == "PausePanel").ActiveSelf);
+        Assert.Equal(end, GameScene.RunState(run.Host, p));
+        Assert.Equal(timeScale, run.Host.Clock.TimeScale);
+        Assert.Equal(banked, run.Host.Settings.GetInt("Scores"));
+    }
+
     [Fact]
     public void The_win_banks_the_run_score_and_starts_the_replay()
     {

@@ -1,0 +1,53 @@
+using System.CommandLine;
+
+namespace Glyphcrawl.Reliability;
+
+/// <summary>
+/// The reliability runs of the game: the soak (long play through every screen), the kills (the game
+/// killed at random moments, nothing stored lost) and the faults (missing devices, broken files, full
+/// disks, a window closed at a bad moment). docs/reliability.md describes them and their figures.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var root = new RootCommand("Reliability runs of Glyphcrawl: soak, kills, faults.");
+        root.Subcommands.Add(SoakCommand());
+        return root.Parse(args).Invoke();
+    }
+
+    private static Option<string> FolderOption(string what) =>
+        new("--dir") { Description = $"Folder for the {what}'s files (default: a new temporary folder)." };
+
+    private static string FolderOrTemp(string? folder, string prefix) =>
+        string.IsNullOrEmpty(folder) ? Directory.CreateTempSubdirectory(prefix).FullName : Path.GetFullPath(folder);
+
+    private static Command SoakCommand()
+    {
+        var frames = new Option<long>("--frames") { Description = "Frames to run (60 a second of play).", DefaultValueFactory = _ => 200_000 };
+        var seed = new Option<int>("--seed") { Description = "Seed of the driver, the monkey, the game and its levels.", DefaultValueFactory = _ => 1 };
+        var dir = FolderOption("soak");
+        var realLevel = new Option<bool>("--real-level") { Description = "Play the game's own level rather than the soak level." };
+        var trace = new Option<bool>("--trace") { Description = "Print what the driver presses, frame by frame." };
+        var command = new Command("soak", "Play the game headless through every screen, the autopilot and a monkey taking turns.");
+        foreach (Option o in new Option[] { frames, seed, dir, realLevel, trace })
+        {
+            command.Options.Add(o);
+        }
+        command.SetAction(r =>
+        {
+            var run = new SoakRun(new SoakOptions
+            {
+                Frames = r.GetValue(frames),
+                Seed = r.GetValue(seed),
+                Folder = FolderOrTemp(r.GetValue(dir), "glyphcrawl-soak-"),
+                RealLevel = r.GetValue(realLevel),
+                Trace = r.GetValue(trace) ? Console.Out : null,
+            });
+            int code = run.Run();
+            run.Report(Console.Out);
+            return code;
+        });
+        return command;
+    }
+}
