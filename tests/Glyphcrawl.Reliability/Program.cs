@@ -13,6 +13,8 @@ public static class Program
     {
         var root = new RootCommand("Reliability runs of Glyphcrawl: soak, kills, faults.");
         root.Subcommands.Add(SoakCommand());
+        root.Subcommands.Add(KillsCommand());
+        root.Subcommands.Add(DriveCommand());
         return root.Parse(args).Invoke();
     }
 
@@ -48,6 +50,41 @@ public static class Program
             run.Report(Console.Out);
             return code;
         });
+        return command;
+    }
+
+    private static Command KillsCommand()
+    {
+        var kills = new Option<int>("--kills") { Description = "Kills to make.", DefaultValueFactory = _ => 60 };
+        var seed = new Option<int>("--seed") { Description = "Seed of the kill moments and of the runs.", DefaultValueFactory = _ => 1 };
+        var dir = FolderOption("kill run");
+        var command = new Command("kills", "Kill the game with SIGKILL while it buys, wins, changes options and pays ad rewards; check the settings after each kill.");
+        foreach (Option o in new Option[] { kills, seed, dir })
+        {
+            command.Options.Add(o);
+        }
+        command.SetAction(r => new KillRun(new KillOptions
+        {
+            Kills = r.GetValue(kills),
+            Seed = r.GetValue(seed),
+            Folder = FolderOrTemp(r.GetValue(dir), "glyphcrawl-kills-"),
+        }).Run(Console.Out));
+        return command;
+    }
+
+    private static Command DriveCommand()
+    {
+        var plan = new Option<string>("--plan") { Description = "What to do over and over.", Required = true };
+        plan.AcceptOnlyFromAmong(SoakDriver.KillPlans);
+        var seed = new Option<int>("--seed") { DefaultValueFactory = _ => 1 };
+        var dir = new Option<string>("--dir") { Description = "Folder of the settings file and the log.", Required = true };
+        var assets = new Option<string>("--assets") { Description = "Assets folder (the soak level's).", Required = true };
+        var command = new Command("drive", "The kill run's child: plays one plan until killed, journaling the settings on standard output.") { Hidden = true };
+        foreach (Option o in new Option[] { plan, seed, dir, assets })
+        {
+            command.Options.Add(o);
+        }
+        command.SetAction(r => KillRun.Drive(r.GetValue(plan)!, r.GetValue(seed), r.GetValue(dir)!, r.GetValue(assets)!));
         return command;
     }
 }

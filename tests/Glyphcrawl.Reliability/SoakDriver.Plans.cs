@@ -191,4 +191,41 @@ public sealed partial class SoakDriver
         CheckGold();
         Doing = "menu";
     }
+
+    /// <summary>The plans of the kill runs, by the moment they are killed in: each does that one thing over and over.</summary>
+    public static readonly string[] KillPlans = { "purchase", "win", "option change", "ad reward" };
+
+    public static Func<SoakDriver, IEnumerable> KillPlan(string plan) => plan switch
+    {
+        "purchase" => d => d.Repeat(d.ShopVisit(5)),
+        "win" => d => d.Repeat(d.WinThenNewRun(reward: false)),
+        "ad reward" => d => d.Repeat(d.WinThenNewRun(reward: true)),
+        "option change" => d => d.OptionsOver(),
+        _ => throw new ArgumentException($"no kill plan '{plan}'", nameof(plan)),
+    };
+
+    private IEnumerable Repeat(IEnumerable plan)
+    {
+        yield return InGame();
+        yield return plan;
+    }
+
+    private IEnumerable WinThenNewRun(bool reward)
+    {
+        WatchShare = 1;
+        yield return WinRun();
+        if (Ok && reward && ButtonAt("BGWIN/Reward") is Button button)
+        {
+            yield return Press(button);
+            yield return Frames(3);
+            yield return Until(() => !AdOnScreen, 1200);
+        }
+        yield return NewRunFromHere();
+    }
+
+    private IEnumerable OptionsOver()
+    {
+        yield return ToMenu();
+        yield return OptionsVisit(8);
+    }
 }

@@ -29,8 +29,8 @@ public sealed partial class SoakDriver
     /// </summary>
     public long? ExpectedScores { get; internal set; }
 
-    /// <summary>Called by the soak once a frame, after the frame, before the driver reads the next one.</summary>
-    public void Watch()
+    /// <summary>Once a frame, before the driver decides the frame's input: what the last frame showed.</summary>
+    private void Watch()
     {
         EngineHost host = Host!;
         Scene? scene = host.Scene;

@@ -65,6 +65,7 @@ public sealed partial class SoakDriver : IInputSource
         {
             try
             {
+                Watch();
                 Advance();
             }
             catch (Exception e)

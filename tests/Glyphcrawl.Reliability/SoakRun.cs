@@ -74,29 +74,13 @@ public sealed class SoakRun
             File.Delete(old);
         }
         string assets = _options.RealLevel ? GameConfig.DefaultAssetsDirectory() : SoakAssets.Build(_options.Folder);
-        RandomService.SetSeed(_options.Seed);
         var driver = new SoakDriver(_options.Seed, SoakDriver.Soak);
         Tally = driver.Tally;
         driver.Trace = _options.Trace;
-        var config = new GameConfig { Autopilot = true, AssetsDirectory = assets };
-        HostOptions hostOptions = GameHost.WithGameDefaults(
-            new HostOptions
-            {
-                SettingsPath = settingsPath,
-                LogPath = logPath,
-                RngSeed = _options.Seed,
-                Input = driver,
-                LogToStandardError = false,
-                LogListener = Listen,
-            },
-            config);
         var clock = Stopwatch.StartNew();
         IReadOnlyDictionary<string, int> stored;
-        using (var host = new EngineHost(hostOptions))
+        using (EngineHost host = MakeHost(driver, settingsPath, logPath, assets, _options.Seed, Listen))
         {
-            driver.Host = host;
-            driver.AutopilotControls = config.AutopilotControls;
-            GameSetup.Configure(host, config);
             if (!host.LoadFirstScene("menu"))
             {
                 Failures.Add("the menu did not load");
@@ -113,6 +97,32 @@ public sealed class SoakRun
         Failures.AddRange(_errors.Select(e => $"error in the log: {e}"));
         CheckMemory();
         return Passed ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The game as its program makes it for a headless run (the game's scenes, physics and shaders, the
+    /// autopilot's controls in front of the input), with the driver as the input devices.
+    /// </summary>
+    public static EngineHost MakeHost(SoakDriver driver, string settingsPath, string logPath, string assets, int seed, Action<LogLevel, string>? listener)
+    {
+        RandomService.SetSeed(seed);
+        var config = new GameConfig { Autopilot = true, AssetsDirectory = assets };
+        HostOptions hostOptions = GameHost.WithGameDefaults(
+            new HostOptions
+            {
+                SettingsPath = settingsPath,
+                LogPath = logPath,
+                RngSeed = seed,
+                Input = driver,
+                LogToStandardError = false,
+                LogListener = listener,
+            },
+            config);
+        var host = new EngineHost(hostOptions);
+        driver.Host = host;
+        driver.AutopilotControls = config.AutopilotControls;
+        GameSetup.Configure(host, config);
+        return host;
     }
 
     private void Play(EngineHost host, SoakDriver driver)
@@ -142,7 +152,6 @@ public sealed class SoakRun
                 break;
             }
             driver.Tally.Count(SoakScreens.Classify(host));
-            driver.Watch();
             if (frame % CollectEvery == 0)
             {
                 // A full collection now and then (every 17 s of play): the peak working set then follows
