@@ -14,6 +14,7 @@ public static class Program
         var root = new RootCommand("Reliability runs of Glyphcrawl: soak, kills, faults.");
         root.Subcommands.Add(SoakCommand());
         root.Subcommands.Add(KillsCommand());
+        root.Subcommands.Add(FaultsCommand());
         root.Subcommands.Add(DriveCommand());
         return root.Parse(args).Invoke();
     }
@@ -85,6 +86,15 @@ public static class Program
             command.Options.Add(o);
         }
         command.SetAction(r => KillRun.Drive(r.GetValue(plan)!, r.GetValue(seed), r.GetValue(dir)!, r.GetValue(assets)!));
+        return command;
+    }
+
+    private static Command FaultsCommand()
+    {
+        var dir = FolderOption("fault runs");
+        var command = new Command("faults", "Start the game with one fault at a time in its way: missing devices, unwritable or full disks, broken assets, a window closed at a bad moment.");
+        command.Options.Add(dir);
+        command.SetAction(r => new FaultRun(FolderOrTemp(r.GetValue(dir), "glyphcrawl-faults-")).Run(Console.Out));
         return command;
     }
 }

@@ -93,7 +93,7 @@ public sealed partial class SettingsStore : IDisposable
             IsReadOnly = true;
             _log.Warning($"Settings file '{path}' is in use by another running copy of the game; this copy reads it but saves no settings");
         }
-        else
+        else if (!IsReadOnly)
         {
             RecoverUnfinishedWrites();
         }
