@@ -1,8 +1,11 @@
 #version 330
-// A sun, up to eight point lights (torches), ambient light and distance fog.
+// A sun, up to eight point lights (torches, the player's lantern), ambient light and distance fog.
+// Boxes darken towards their edges. The alpha channel carries the surface class for the passes.
 in vec3 worldPos;
 in vec3 worldNormal;
 in vec2 meshUv;
+in vec3 objPos;
+in vec3 objNormal;
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 uniform int u_hasTexture;
@@ -19,7 +22,28 @@ uniform vec3 u_cameraPos;
 uniform vec3 u_fogColor;
 uniform float u_fogStart;
 uniform float u_fogEnd;
+uniform float u_classAlpha; // the surface class, coded as 1 - class / 16
+uniform int u_edges;        // 1 for boxes
+uniform vec3 u_size;        // the box's size in metres
 out vec4 finalColor;
+
+// 1 in the middle of a box face, falling to EDGE_DARK within EDGE_WIDTH metres of its edges.
+const float EDGE_WIDTH = 0.09;
+const float EDGE_DARK = 0.35;
+
+float edgeShade()
+{
+    if (u_edges != 1)
+    {
+        return 1.0;
+    }
+    vec3 a = abs(objNormal);
+    vec3 halfSize = abs(u_size) * 0.5;
+    vec3 gap = halfSize - abs(objPos * u_size);
+    // Distance to the nearest edge of this face: the two axes across the face.
+    float d = a.x > a.y && a.x > a.z ? min(gap.y, gap.z) : (a.y > a.z ? min(gap.x, gap.z) : min(gap.x, gap.y));
+    return mix(EDGE_DARK, 1.0, smoothstep(0.0, EDGE_WIDTH, d));
+}
 
 vec4 surface(vec3 n)
 {
@@ -71,6 +95,10 @@ void main()
         }
     }
     vec3 rgb = base.rgb * light;
+    if (u_emissive != 1)
+    {
+        rgb *= edgeShade();
+    }
     float fog = clamp((distance(worldPos, u_cameraPos) - u_fogStart) / max(u_fogEnd - u_fogStart, 0.001), 0.0, 1.0);
-    finalColor = vec4(mix(rgb, u_fogColor, fog), base.a);
+    finalColor = vec4(mix(rgb, u_fogColor, fog), u_classAlpha);
 }

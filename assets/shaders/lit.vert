@@ -9,11 +9,15 @@ uniform mat4 matNormal;
 out vec3 worldPos;
 out vec3 worldNormal;
 out vec2 meshUv;
+out vec3 objPos;
+out vec3 objNormal;
 
 void main()
 {
     worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
     worldNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
     meshUv = vertexTexCoord;
+    objPos = vertexPosition;
+    objNormal = vertexNormal;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }

@@ -59,7 +59,9 @@ public static partial class Program
             return 1;
         }
         using BuiltLevel built = LevelTool.Build(template, seed, size);
-        output.Write(asMap ? LevelTool.ToMap(built) : LevelTool.ToJson(built));
+        // What the game scene adds to the level (the trader at the entrance, a boss) is read from the game itself.
+        IReadOnlyList<Placement> placements = built.Report.Completed ? ScenePlacements.FromGame(assetsDirectory, built.Report.Seed, size) : Array.Empty<Placement>();
+        output.Write(asMap ? LevelTool.ToMap(built, placements) : LevelTool.ToJson(built, placements));
         foreach (string warning in LevelTool.Warnings(built.Generator))
         {
             errors.WriteLine($"glyphcrawl: warning: {warning}");

@@ -74,9 +74,10 @@ public static partial class Program
         var input = new Option<FileInfo?>("--input") { Description = "Feed the input from this file of frame-stamped events (see the README)." };
         var recordInput = new Option<FileInfo?>("--record-input") { Description = "Write what the player does to this file, in the --input format." };
         recordInput.Validators.Add(r => FileInFolder(r, "--record-input"));
+        var dev = new Option<bool>("--dev") { Description = "Developer tools: F10 shows a panel of test controls (free score, lives, a new level, ad tools)." };
 
-        var root = new RootCommand("Glyphcrawl: a first-person retro dungeon crawler drawn in character cells.");
-        foreach (Option o in new Option[] { scene, seed, rngSeed, settings, headless, frames, window, fullscreen, screenshot, autopilot, noAds, input, recordInput })
+        var root = new RootCommand("Glyphcrawl: a first-person retro dungeon crawler drawn in character cells. In the game, keys 1-4 and P switch the colour modes and pixelation of the ASCII console pass (\"Console\" among the four pictures of the options).");
+        foreach (Option o in new Option[] { scene, seed, rngSeed, settings, headless, frames, window, fullscreen, screenshot, autopilot, noAds, input, recordInput, dev })
         {
             root.Options.Add(o);
         }
@@ -97,6 +98,7 @@ public static partial class Program
                 NoAds = result.GetValue(noAds),
                 InputFile = result.GetValue(input)?.FullName,
                 RecordInputFile = result.GetValue(recordInput)?.FullName,
+                Dev = result.GetValue(dev),
             };
             return RunGame(run);
         });
@@ -179,13 +181,15 @@ public static partial class Program
 
         /// <summary>The game's assets; null for its own (tests run the game on broken copies).</summary>
         public string? AssetsDirectory { get; init; }
+
+        public bool Dev { get; init; }
     }
 
     internal static int RunGame(RunOptions run)
     {
         string settingsPath = run.SettingsPath ?? SettingsStore.DefaultPath();
         string logPath = Path.Combine(Path.GetDirectoryName(settingsPath) ?? ".", "glyphcrawl.log");
-        var config = new GameConfig { LevelSeed = run.LevelSeed, Autopilot = run.Autopilot, NoAds = run.NoAds, AssetsDirectory = run.AssetsDirectory ?? GameConfig.DefaultAssetsDirectory() };
+        var config = new GameConfig { LevelSeed = run.LevelSeed, Autopilot = run.Autopilot, NoAds = run.NoAds, DevTools = run.Dev, AssetsDirectory = run.AssetsDirectory ?? GameConfig.DefaultAssetsDirectory() };
         if (run.RngSeed is int engineSeed && run.LevelSeed == null)
         {
             // Without a level seed the level generator would seed itself from the clock; the engine seed

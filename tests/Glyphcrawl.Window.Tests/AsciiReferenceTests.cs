@@ -50,20 +50,27 @@ public sealed class AsciiReferenceTests
     }
 
     [WindowTheory]
-    [InlineData(ASCII.ColorMode.ORIGINAL)]
-    [InlineData(ASCII.ColorMode.DECIMATED)]
-    [InlineData(ASCII.ColorMode.ONE_BIT)]
-    [InlineData(ASCII.ColorMode.OVERLAY_ONLY)]
-    public void The_shader_draws_the_cells_the_reference_chooses(ASCII.ColorMode mode)
+    [InlineData(ASCII.ColorMode.ORIGINAL, false)]
+    [InlineData(ASCII.ColorMode.DECIMATED, false)]
+    [InlineData(ASCII.ColorMode.ONE_BIT, false)]
+    [InlineData(ASCII.ColorMode.OVERLAY_ONLY, false)]
+    [InlineData(ASCII.ColorMode.ORIGINAL, true)]
+    [InlineData(ASCII.ColorMode.DECIMATED, true)]
+    [InlineData(ASCII.ColorMode.ONE_BIT, true)]
+    public void The_shader_draws_the_cells_the_reference_chooses(ASCII.ColorMode mode, bool classes)
     {
-        (int equal, int ties, int total, string firstMismatch) = _window.Invoke(() => Compare(mode));
+        (int equal, int ties, int total, string firstMismatch) = _window.Invoke(() => Compare(mode, classes));
         int compared = total - ties;
-        File.AppendAllText(Path.Combine(RenderWindow.ShotDirectory, "ascii-reference.txt"), $"{mode}: {equal} of {compared} compared cells equal, {ties} ties, {total} cells\n");
+        File.AppendAllText(Path.Combine(RenderWindow.ShotDirectory, "ascii-reference.txt"), $"{mode}{(classes ? " with surface classes" : string.Empty)}: {equal} of {compared} compared cells equal, {ties} ties, {total} cells\n");
         Assert.True(ties < total / 20, $"{ties} ties of {total} cells");
         Assert.True(equal >= compared * 0.999, $"{equal} of {compared} cells equal in {mode}; first mismatch: {firstMismatch}");
     }
 
-    private static (int Equal, int Ties, int Total, string First) Compare(ASCII.ColorMode mode)
+    /// <summary>The looks as the shader reads them from the eight-bit look texture.</summary>
+    private static SurfaceLook Look(int cls) =>
+        (SurfaceLook.Game.TryGetValue(cls, out SurfaceLook l) ? l : SurfaceLook.Plain).Quantised();
+
+    private static (int Equal, int Ties, int Total, string First) Compare(ASCII.ColorMode mode, bool classes)
     {
         (EngineHost host, RaylibRenderer renderer) = RenderWindow.CreateHost(640, 360);
         using (host)
@@ -85,16 +92,20 @@ public sealed class AsciiReferenceTests
             int cw = ascii.charWidth, ch = ascii.charHeight;
             int w = Columns * cw, h = Rows * ch;
 
-            // A picture of one colour per cell, in 8-bit steps as the GPU stores them.
+            // A picture of one colour per cell, in 8-bit steps as the GPU stores them, with a surface
+            // class per cell in its alpha (in runs of a few cells, so that classes meet as in a picture).
             var colours = new EColor[Rows, Columns];
+            var cls = new int[Rows, Columns];
             var picture = new Engine.Rendering.Texture2D(w, h, FilterMode.Point);
             var rng = new System.Random(1234);
             for (int r = 0; r < Rows; r++)
             {
                 for (int k = 0; k < Columns; k++)
                 {
-                    var c = new EColor(rng.Next(256) / 255f, rng.Next(256) / 255f, rng.Next(256) / 255f, 1f);
-                    colours[r, k] = c;
+                    cls[r, k] = !classes ? 0 : k % 4 == 0 || r % 3 == 0 ? rng.Next(12) : cls[r, Math.Max(0, k - 1)];
+                    float alpha = SurfaceClassCoding.ToAlpha(cls[r, k]);
+                    var c = new EColor(rng.Next(256) / 255f, rng.Next(256) / 255f, rng.Next(256) / 255f, MathF.Round(alpha * 255f) / 255f);
+                    colours[r, k] = c with { A = 1f };
                     for (int dy = 0; dy < ch; dy++)
                     {
                         for (int dx = 0; dx < cw; dx++)
@@ -109,7 +120,11 @@ public sealed class AsciiReferenceTests
             RenderImage source = host.Graphics.GetTemporary(w, h, FilterMode.Point);
             RenderImage dest = host.Graphics.GetTemporary(w, h, FilterMode.Point);
             RL.BeginTextureMode((RenderTexture2D)source.Native!);
+            // Unblended: the alpha is the surface class, not a transparency.
+            Rlgl.DisableColorBlend();
             RaylibGraphicsBackend.DrawFlipped(backend.Upload(picture), w, h);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
             RL.EndTextureMode();
             ascii.PushParameters();
             ascii.RenderOverlay();
@@ -141,9 +156,16 @@ public sealed class AsciiReferenceTests
                 {
                     total++;
                     EColor c = colours[r, k];
-                    AsciiReference.Cell want = AsciiReference.For(c, mode, ascii.foreground, ascii.background);
+                    SurfaceLook look = Look(cls[r, k]);
+                    int[] around =
+                    {
+                        cls[r, Math.Min(Columns - 1, k + 1)], cls[r, Math.Max(0, k - 1)],
+                        cls[Math.Min(Rows - 1, r + 1), k], cls[Math.Max(0, r - 1), k],
+                    };
+                    float outline = AsciiReference.Outline(cls[r, k], around, Look);
+                    AsciiReference.Cell want = AsciiReference.For(c, mode, ascii.foreground, ascii.background, look, outline);
                     bool inkIsPaper = Near(want.Ink, want.PaperColor, 3f / 255f);
-                    if (AsciiReference.IsTie(c, mode) || (inkIsPaper && want.Glyph > 0))
+                    if (AsciiReference.IsTie(c, mode, look, outline) || (inkIsPaper && want.Glyph > 0))
                     {
                         ties++;
                         continue;
@@ -164,7 +186,7 @@ public sealed class AsciiReferenceTests
                     }
                     else if (first == "none")
                     {
-                        first = $"cell ({k}, {r}) colour {c} wants glyph {want.Glyph}";
+                        first = $"cell ({k}, {r}) colour {c} class {cls[r, k]} outline {outline} wants glyph {want.Glyph}";
                     }
                 }
             }

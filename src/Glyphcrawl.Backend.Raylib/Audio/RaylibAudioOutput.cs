@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Glyphcrawl.Engine.Audio;
 using Glyphcrawl.Engine.Core;
 using Glyphcrawl.Engine.IO;
@@ -7,22 +9,29 @@ using RL = Raylib_cs.Raylib;
 namespace Glyphcrawl.Backend.Raylib.Audio;
 
 /// <summary>
-/// Plays clips through the window library's audio device. Each clip is turned into a device sound the
-/// first time it plays; one-shots that overlap a sound still playing get an alias of it, so the same
-/// clip can sound several times at once. Without an audio device it says so once in the log and
-/// records what would have been played instead, so the game goes on in silence.
+/// Plays the engine's mix through the window library's audio device: one mono stream whose callback,
+/// on the device's thread, pulls the samples from the engine's <see cref="AudioMixer"/> (with its master
+/// gain and limiter, so that cues sounding together never clip). Without an audio device it says so
+/// once in the log and the game goes on in silence, still recording what would have been played.
 /// </summary>
 public sealed class RaylibAudioOutput : IAudioOutput
 {
-    private readonly RecordingAudioOutput _fallback;
-    private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<AudioSource, Sound> _mainBySource = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Sound> _aliases = new();
+    public const int SampleRate = 44100;
+
+    /// <summary>Frames the device asks for at a time: about 23 ms, short enough that a hit is heard with it.</summary>
+    private const int BufferFrames = 1024;
+
+    // The device library has one audio device per process and its callback carries no context: the
+    // output that owns the stream is found here. Only one output opens the device at a time.
+    private static MixingAudioOutput? s_playing;
+
+    private readonly MixingAudioOutput _mix;
+    private AudioStream _stream;
     private bool _disposed;
 
     public RaylibAudioOutput(EngineLog log, Func<long> frame)
     {
-        _fallback = new RecordingAudioOutput(frame);
+        _mix = new MixingAudioOutput(SampleRate, frame);
         bool ready = false;
         string said = CaptureStandardError(() =>
         {
@@ -30,36 +39,82 @@ public sealed class RaylibAudioOutput : IAudioOutput
             {
                 RL.InitAudioDevice();
                 ready = RL.IsAudioDeviceReady();
+                if (ready)
+                {
+                    ready = OpenStream();
+                }
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
                 ready = false;
             }
         });
-        HasDevice = ready;
         foreach (string line in said.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Take(200))
         {
             log.Detail("audio: " + line);
         }
-        if (!HasDevice)
+        _mix.HasDevice = ready;
+        if (!ready)
         {
             log.Warning("No audio device: the game runs without sound");
         }
     }
 
-    public bool HasDevice { get; }
+    public bool HasDevice => _mix.HasDevice;
+
+    /// <summary>What was asked to play, also with a device (for diagnostics and tests).</summary>
+    public IReadOnlyList<PlayedSound> Played => _mix.Played;
+
+    /// <summary>The mix the device plays.</summary>
+    public AudioMixer Mixer => _mix.Mixer;
 
     public float MasterVolume
     {
-        get => _fallback.MasterVolume;
-        set
+        get => _mix.MasterVolume;
+        set => _mix.MasterVolume = value;
+    }
+
+    private unsafe bool OpenStream()
+    {
+        if (Interlocked.CompareExchange(ref s_playing, _mix, null) != null)
         {
-            _fallback.MasterVolume = value;
-            if (HasDevice && !_disposed)
-            {
-                RL.SetMasterVolume(_fallback.MasterVolume);
-            }
+            return false;
         }
+        RL.SetAudioStreamBufferSizeDefault(BufferFrames);
+        _stream = RL.LoadAudioStream(SampleRate, 32, 1);
+        if (!RL.IsAudioStreamValid(_stream))
+        {
+            s_playing = null;
+            RL.CloseAudioDevice();
+            return false;
+        }
+        RL.SetAudioStreamCallback(_stream, &Fill);
+        RL.PlayAudioStream(_stream);
+        return true;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static unsafe void Fill(void* buffer, uint frames)
+    {
+        var samples = new Span<float>(buffer, (int)frames);
+        if (s_playing is MixingAudioOutput mix)
+        {
+            mix.Render(samples);
+        }
+        else
+        {
+            samples.Clear();
+        }
+    }
+
+    public void Play(AudioClip clip, AudioSource source, bool oneShot) => _mix.Play(clip, source, oneShot);
+
+    public void Stop(AudioSource source) => _mix.Stop(source);
+
+    public bool IsPlaying(AudioSource source) => _mix.IsPlaying(source);
+
+    public void Update()
+    {
     }
 
     /// <summary>
@@ -116,94 +171,6 @@ public sealed class RaylibAudioOutput : IAudioOutput
         }
     }
 
-    /// <summary>What was asked to play, also with a device (for diagnostics and tests).</summary>
-    public IReadOnlyList<PlayedSound> Played => _fallback.Played;
-
-    public void Play(AudioClip clip, AudioSource source, bool oneShot)
-    {
-        _fallback.Play(clip, source, oneShot);
-        if (!HasDevice || _disposed || clip.Samples.Length == 0)
-        {
-            return;
-        }
-        Sound sound = SoundOf(clip);
-        float volume = Math.Clamp(source.Volume, 0f, 1f);
-        if (!oneShot)
-        {
-            if (_mainBySource.TryGetValue(source, out Sound previous))
-            {
-                RL.StopSound(previous);
-            }
-            _mainBySource[source] = sound;
-            RL.SetSoundVolume(sound, volume);
-            RL.PlaySound(sound);
-            return;
-        }
-        if (RL.IsSoundPlaying(sound))
-        {
-            Sound alias = RL.LoadSoundAlias(sound);
-            _aliases.Add(alias);
-            sound = alias;
-        }
-        RL.SetSoundVolume(sound, volume);
-        RL.PlaySound(sound);
-    }
-
-    public void Stop(AudioSource source)
-    {
-        if (HasDevice && _mainBySource.Remove(source, out Sound sound))
-        {
-            RL.StopSound(sound);
-        }
-    }
-
-    public bool IsPlaying(AudioSource source) =>
-        HasDevice && _mainBySource.TryGetValue(source, out Sound sound) && RL.IsSoundPlaying(sound);
-
-    public void Update()
-    {
-        if (!HasDevice)
-        {
-            return;
-        }
-        for (int i = _aliases.Count - 1; i >= 0; i--)
-        {
-            if (!RL.IsSoundPlaying(_aliases[i]))
-            {
-                RL.UnloadSoundAlias(_aliases[i]);
-                _aliases.RemoveAt(i);
-            }
-        }
-    }
-
-    private unsafe Sound SoundOf(AudioClip clip)
-    {
-        if (_sounds.TryGetValue(clip, out Sound s))
-        {
-            return s;
-        }
-        int n = clip.Samples.Length;
-        // The device library frees the wave's data with its own allocator, so it must come from there.
-        short* data = (short*)RL.MemAlloc((uint)(n * sizeof(short)));
-        for (int i = 0; i < n; i++)
-        {
-            data[i] = (short)(Math.Clamp(clip.Samples[i], -1f, 1f) * short.MaxValue);
-        }
-        var wave = new Wave
-        {
-            SampleCount = (uint)n,
-            SampleRate = (uint)clip.SampleRate,
-            SampleSize = 16,
-            Channels = 1,
-            Data = data,
-        };
-        s = RL.LoadSoundFromWave(wave);
-        RL.UnloadWave(wave);
-        _sounds[clip] = s;
-        clip.Native = s;
-        return s;
-    }
-
     public void Dispose()
     {
         if (_disposed)
@@ -215,18 +182,9 @@ public sealed class RaylibAudioOutput : IAudioOutput
         {
             return;
         }
-        foreach (Sound a in _aliases)
-        {
-            RL.StopSound(a);
-            RL.UnloadSoundAlias(a);
-        }
-        _aliases.Clear();
-        foreach (Sound s in _sounds.Values)
-        {
-            RL.StopSound(s);
-            RL.UnloadSound(s);
-        }
-        _sounds.Clear();
+        RL.StopAudioStream(_stream);
+        RL.UnloadAudioStream(_stream);
+        Interlocked.CompareExchange(ref s_playing, null, _mix);
         RL.CloseAudioDevice();
     }
 }

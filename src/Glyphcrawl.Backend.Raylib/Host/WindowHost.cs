@@ -30,8 +30,9 @@ public sealed class WindowOptions
 
 /// <summary>
 /// The desktop window: opens a resizable, vsynced window, runs the host's frames until the window
-/// closes (or the game quits, or the frame count is reached), toggles fullscreen with F11 and
-/// Alt+Enter, saves a screenshot with F12, and shuts down cleanly.
+/// closes (or the game quits, or the frame count is reached), tells the host each frame whether the
+/// window has the focus, toggles fullscreen with F11 and Alt+Enter, saves a screenshot with F12, and
+/// shuts down cleanly.
 /// </summary>
 public static class WindowHost
 {
@@ -98,6 +99,7 @@ public static class WindowHost
                 {
                     renderer.CaptureNextFrame(options.ScreenshotPath);
                 }
+                host.ReportWindowFocus(RL.IsWindowFocused());
                 float dt = Math.Min(RL.GetFrameTime(), 0.25f);
                 host.Frame(frames == 0 ? 1f / 60f : dt);
                 HandleWindowKeys(host, renderer, options);

@@ -57,13 +57,16 @@ public sealed partial class RaylibRenderer
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view * MirrorZ));
         Rlgl.DisableBackfaceCulling();
+        // Every mesh is opaque; the alpha channel carries the surface classes for the passes, unblended.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         if (_litValid)
         {
             SetLights(scene, cam, eye, preset, far);
         }
         foreach (MeshRenderer mr in scene.Registered<MeshRenderer>())
         {
-            if (!mr.Enabled || !mr.SceneObject.ActiveInHierarchy || mr.SceneObject.IsDestroyed)
+            if (!mr.Enabled || !mr.SceneObject.ActiveInHierarchy || mr.SceneObject.IsDestroyed || !cam.Draws(mr))
             {
                 continue;
             }
@@ -77,6 +80,7 @@ public sealed partial class RaylibRenderer
             DrawMesh(mr);
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
         RL.EndMode3D();
         RL.EndTextureMode();
@@ -104,6 +108,10 @@ public sealed partial class RaylibRenderer
             SetInt("u_hasTexture", mr.Texture != null ? 1 : 0);
             SetFloat("u_tiling", mr.TextureTiling);
             SetInt("u_emissive", mr.Emissive ? 1 : 0);
+            SetFloat("u_classAlpha", SurfaceClassCoding.ToAlpha(mr.SurfaceClass));
+            // Boxes darken towards their edges, so corners, door jambs and steps read as lines.
+            SetInt("u_edges", mr.Mesh.Shape == PrimitiveShape.Box ? 1 : 0);
+            SetVec3("u_size", mr.Transform.LossyScale);
         }
         RL.DrawMesh(_meshes[mr.Mesh.Shape], _material, Matrix4x4.Transpose(model));
     }

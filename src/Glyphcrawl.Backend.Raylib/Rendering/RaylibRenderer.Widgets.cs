@@ -33,7 +33,7 @@ public sealed partial class RaylibRenderer
         {
             cps.Add(c);
         }
-        foreach (int c in "№•·←→↑↓♥♦♣♠○●■□–—…«»“”„")
+        foreach (int c in "№•·←→↑↓♥♦♣♠○●■□–—…«»“”„▲►▼◄")
         {
             cps.Add(c);
         }
@@ -135,8 +135,16 @@ public sealed partial class RaylibRenderer
                         }
                         break;
                     }
+                case CharGrid grid:
+                    DrawCharGrid(grid, x, y, ww, hh);
+                    break;
                 case TextLabel label:
-                    DrawText(label.Text, x, y, ww, hh, MathF.Max(8f, label.FontSize * h), label.Color, label.Align);
+                    float size = MathF.Max(8f, label.FontSize * h);
+                    if (label.Backing.A > 0f)
+                    {
+                        DrawBacking(label.Text, x, y, ww, hh, size, label.Align, label.Backing);
+                    }
+                    DrawText(label.Text, x, y, ww, hh, size, label.Color, label.Align);
                     break;
             }
         }
@@ -165,6 +173,36 @@ public sealed partial class RaylibRenderer
             widest = MathF.Max(widest, RL.MeasureTextEx(font, line, size, _fontValid ? 0f : size / 10f).X);
         }
         return widest > width ? MathF.Max(6f, size * width / widest) : size;
+    }
+
+    /// <summary>A plate behind each line of text, where <see cref="DrawText"/> puts the line.</summary>
+    private void DrawBacking(string text, int x, int y, int w, int h, float size, TextAlign align, EColor color)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return;
+        }
+        Font font = _fontValid ? _font : RL.GetFontDefault();
+        float spacing = _fontValid ? 0f : size / 10f;
+        string[] lines = text.Split('\n');
+        float lineHeight = size * 1.15f;
+        float top = y + MathF.Max(0, (h - lineHeight * lines.Length) / 2f);
+        float pad = MathF.Max(2f, size * 0.18f);
+        for (int i = 0; i < lines.Length; i++)
+        {
+            if (lines[i].Length == 0)
+            {
+                continue;
+            }
+            Vector2 m = RL.MeasureTextEx(font, lines[i], size, spacing);
+            float tx = align switch
+            {
+                TextAlign.Center => x + (w - m.X) / 2f,
+                TextAlign.Right => x + w - m.X,
+                _ => x,
+            };
+            RL.DrawRectangle((int)(tx - pad), (int)(top + i * lineHeight - pad * 0.5f), (int)(m.X + pad * 2f), (int)(lineHeight + pad * 0.5f), ToRl(color));
+        }
     }
 
     private void DrawText(string text, int x, int y, int w, int h, float size, EColor color, TextAlign align)

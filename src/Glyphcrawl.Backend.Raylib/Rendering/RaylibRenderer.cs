@@ -190,7 +190,9 @@ public sealed partial class RaylibRenderer : IRenderer
         if (HasLivePass(cam) && (pw != width || ph != height))
         {
             // Passes work on a picture of the target's size, so character cells stay sharp at any quality.
+            // Point-sampled, so that the surface classes in the alpha channel are not blended at edges.
             RenderImage full = host.Graphics.GetTemporary(width, height, FilterMode.Bilinear);
+            picture.Filter = FilterMode.Point;
             host.Graphics.Blit(picture, full);
             host.Graphics.ReleaseTemporary(picture);
             picture = full;
@@ -203,7 +205,14 @@ public sealed partial class RaylibRenderer : IRenderer
                 RL.BeginTextureMode(_frameTarget);
             }
             RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+            // Colour only, unblended: a picture that no pass redrew still carries surface classes in its alpha.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Rlgl.ColorMask(true, true, true, false);
             RL.DrawTexturePro(rt.Texture, new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height), new Rectangle(x, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(true, true, true, true);
+            Rlgl.EnableColorBlend();
             if (offscreen)
             {
                 Rlgl.DrawRenderBatchActive();

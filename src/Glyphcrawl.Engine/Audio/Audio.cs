@@ -125,4 +125,7 @@ public sealed class AudioSource : Component
     /// <summary>Name of the object carrying this source, for logs and records.</summary>
     public string SourceName => IsAttached ? SceneObject.Name : "?";
 
+    /// <summary>A source that leaves its scene stops its main clip (a loop would sound on for ever); its one-shots play out.</summary>
+    internal override void OnRemovedFromScene(Scene scene) => scene.Host.Audio.Stop(this);
+
 }

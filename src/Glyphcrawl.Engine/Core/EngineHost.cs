@@ -59,7 +59,7 @@ public sealed record HostOptions
 /// audio, its shader library and its services. Everything belongs to the instance, so tests can run
 /// hosts side by side.
 /// </summary>
-public sealed class EngineHost : IDisposable
+public sealed partial class EngineHost : IDisposable
 {
     [ThreadStatic]
     private static EngineHost? _current;
@@ -239,6 +239,7 @@ public sealed class EngineHost : IDisposable
         Input.ScreenSize = new Vector2(ScreenWidth, ScreenHeight);
         Input.Advance(_inputSource, Clock.FrameCount);
         GameHeld = Ads.Update(unscaledDelta);
+        TakeFocusChange();
         Clock.BeginFrame(GameHeld ? 0f : unscaledDelta);
         Stereo.ApplyPending();
         Scene? scene = Scene;
@@ -348,9 +349,10 @@ public sealed class EngineHost : IDisposable
 
     private void DispatchPointer(Scene scene, IPhysicsWorld? world)
     {
-        // A press that a widget took (a click on a button, South on a focused one) is not also a press on the world.
+        // A press that a widget took (a click on a button, South on a focused one) is not also a press on the world;
+        // nor is a click of the free pointer where the game takes that click to capture it.
         bool padPress = Input.PressPadButton is PadButton pad && Input.GetPadButtonDown(pad) && !Widgets.PressTaken;
-        bool pointerPress = Input.GetPointerButtonDown(0) && !Widgets.PointerTookPress;
+        bool pointerPress = Input.GetPointerButtonDown(0) && !Widgets.PointerTookPress && (Input.PointerCaptured || Input.FreePointerPressesObjects);
         if ((pointerPress || padPress) && world != null)
         {
             Camera? cam = MainCamera;

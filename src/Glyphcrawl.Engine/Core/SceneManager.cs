@@ -55,6 +55,13 @@ public sealed class SceneManager
 
     public IReadOnlyList<SceneDefinition> Definitions => _definitions;
 
+    /// <summary>
+    /// Raised when a scene is asked for that will load at the end of this frame. The frame is still
+    /// drawn first, so whatever a listener adds to the current scene (a loading notice) stays on the
+    /// screen while the new scene builds.
+    /// </summary>
+    public event Action<SceneDefinition>? LoadRequested;
+
     public Scene? Current { get; private set; }
 
     /// <summary>The number of scene loads so far (the first load counts).</summary>
@@ -91,7 +98,7 @@ public sealed class SceneManager
             _host.Log.Error($"Cannot load scene {index}: no scene has that index (known: {Known()})");
             return false;
         }
-        _pending = d;
+        Request(d);
         return true;
     }
 
@@ -103,17 +110,23 @@ public sealed class SceneManager
             _host.Log.Error($"Cannot load scene \"{Sanitize(name)}\": no scene has that name (known: {Known()})");
             return false;
         }
-        _pending = d;
+        Request(d);
         return true;
     }
 
     /// <summary>Reloads the scene that is loaded now, at the end of this frame.</summary>
     public void ReloadCurrent()
     {
-        if (Current != null)
+        if (Current != null && Lookup(Current.BuildIndex) is SceneDefinition d)
         {
-            _pending = Lookup(Current.BuildIndex);
+            Request(d);
         }
+    }
+
+    private void Request(SceneDefinition d)
+    {
+        _pending = d;
+        LoadRequested?.Invoke(d);
     }
 
     /// <summary>Starts loading a scene in the background; poll the operation once a frame.</summary>

@@ -92,6 +92,7 @@ public sealed class InputState
 {
     private readonly RawInput _current = new();
     private readonly RawInput _previous = new();
+    private readonly Dictionary<string, float> _virtualAxes = new(StringComparer.Ordinal);
 
     /// <summary>Mouse look: degrees-like units per pixel of pointer movement.</summary>
     public float MouseAxisScale { get; set; } = 0.1f;
@@ -109,6 +110,13 @@ public sealed class InputState
 
     /// <summary>True while the pointer is captured for looking: clicks go through the middle of the view.</summary>
     public bool PointerCaptured { get; set; }
+
+    /// <summary>
+    /// Whether a click of the free (not captured) pointer presses the collider under it. A game that
+    /// takes the first click to capture the pointer turns it off, so that click presses nothing; a
+    /// captured pointer always presses through the middle of the view.
+    /// </summary>
+    public bool FreePointerPressesObjects { get; set; } = true;
 
     internal void Advance(IInputSource? source, long frame)
     {
@@ -145,6 +153,12 @@ public sealed class InputState
 
     public bool GetPointerButtonUp(int button) => button is >= 0 and < 3 && !_current.PointerHeld[button] && _previous.PointerHeld[button];
 
+    /// <summary>
+    /// Adds <paramref name="value"/> to the axis <paramref name="name"/> from now until it is set again
+    /// (on-screen controls worked with the pointer); 0 takes it away.
+    /// </summary>
+    public void SetVirtualAxis(string name, float value) => _virtualAxes[name] = value;
+
     public bool GetPadButton(PadButton button) => _current.PadHeld.Contains(button);
 
     public bool GetPadButtonDown(PadButton button) => _current.PadHeld.Contains(button) && !_previous.PadHeld.Contains(button);
@@ -161,6 +175,10 @@ public sealed class InputState
     public float GetAxis(string name)
     {
         float v = _current.AxisOverrides.TryGetValue(name, out float o) ? o : 0f;
+        if (_virtualAxes.TryGetValue(name, out float virtualValue))
+        {
+            v += virtualValue;
+        }
         switch (name)
         {
             case "Horizontal":

@@ -49,6 +49,12 @@ public sealed class Camera : Component
     /// <summary>Distance between the two eyes in the stereo mode, in metres.</summary>
     public float EyeSeparation { get; set; } = 0.064f;
 
+    /// <summary>The render layers this camera draws, one bit per layer (all by default).</summary>
+    public uint CullingMask { get; set; } = uint.MaxValue;
+
+    /// <summary>True when this camera draws <paramref name="renderer"/>'s layer.</summary>
+    public bool Draws(MeshRenderer renderer) => renderer.Layer is >= 0 and < 32 && (CullingMask & (1u << renderer.Layer)) != 0;
+
     /// <summary>Width ÷ height of the picture; the host keeps it in step with the window.</summary>
     public float Aspect => Host is { } h && h.ScreenHeight > 0 ? h.ScreenWidth / (float)h.ScreenHeight : 16f / 9f;
 

@@ -49,6 +49,12 @@ public sealed class TextLabel : Widget
     public float FontSize { get; set; } = 0.04f;
 
     public TextAlign Align { get; set; } = TextAlign.Left;
+
+    /// <summary>
+    /// A plate drawn behind the text itself (fitted to it, with a little margin), so the text stays
+    /// readable over a busy picture; fully transparent draws none. Empty text draws no plate.
+    /// </summary>
+    public Color Backing { get; set; } = new(0f, 0f, 0f, 0f);
 }
 
 /// <summary>A filled rectangle with a colour (panels, overlays, tints).</summary>

@@ -6,6 +6,9 @@ public sealed class GameConfig
     /// <summary>Seed for the game's level template; null keeps the template's own seed.</summary>
     public int? LevelSeed { get; init; }
 
+    /// <summary>Size budget of the game's level in sections; null keeps the template's own (the level tool's --size).</summary>
+    public int? LevelSize { get; init; }
+
     /// <summary>Where the game's assets (shaders, level templates, fonts) live.</summary>
     public string AssetsDirectory { get; init; } = DefaultAssetsDirectory();
 
@@ -17,6 +20,9 @@ public sealed class GameConfig
     /// for the game with <see cref="Autopilot"/> on; null otherwise.
     /// </summary>
     public UI.AutopilotInput? AutopilotControls { get; internal set; }
+
+    /// <summary>The developer panel (F10) with the controls that would be cheating in play.</summary>
+    public bool DevTools { get; init; }
 
     /// <summary>No advertisements in this run.</summary>
     public bool NoAds { get; init; }

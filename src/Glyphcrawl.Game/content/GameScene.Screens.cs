@@ -5,6 +5,7 @@ using Glyphcrawl.Engine.UI;
 using Glyphcrawl.Game.Ads;
 using Glyphcrawl.Game.Director;
 using Glyphcrawl.Game.Player;
+using Glyphcrawl.Game.Render;
 using Glyphcrawl.Game.UI;
 
 namespace Glyphcrawl.Game.Content;
@@ -21,7 +22,8 @@ public static partial class GameScene
         SceneObject ui = Root(scene, "UI");
         ui.AddComponent(new KeepClearOfBanner());
         refs.UI = ui;
-        refs.BackgroundGO = Image(ui, "Background", new(0.01f, 0.01f), new(0.25f, 0.17f), new Color(0f, 0f, 0f, 0.45f), order: 5);
+        // Dark enough that the captions stay readable over the brightest glyphs.
+        refs.BackgroundGO = Image(ui, "Background", new(0.01f, 0.01f), new(0.25f, 0.17f), new Color(0f, 0f, 0f, 0.85f), order: 5);
 
         refs.LivesTextGO = Label(ui, "LivesCaption", "Lives", new(0.02f, 0.02f), new(0.12f, 0.045f), 0.035f, Caption);
         refs.LivesTextRUSGO = Label(ui, "LivesCaptionRUS", "Жизни", new(0.02f, 0.02f), new(0.12f, 0.045f), 0.035f, Caption);
@@ -41,9 +43,14 @@ public static partial class GameScene
         refs.ScoresTextRUS = refs.ScoresText;
         refs.WeaponLiveRUS = refs.WeaponLive;
 
+        // The purse: the spendable score that the trader takes, captioned in the player's language.
+        Image(ui, "PurseBackground", new(0.66f, 0.01f), new(0.33f, 0.07f), new Color(0f, 0f, 0f, 0.85f), order: 5);
+        Label(refs.ScoresTextGO, "PurseCaption", "Purse", new(0.67f, 0.02f), new(0.12f, 0.05f), 0.035f, Caption, TextAlign.Right);
+        Label(refs.ScoresTextRUSGO, "PurseCaptionRUS", "Кошелёк", new(0.67f, 0.02f), new(0.12f, 0.05f), 0.035f, Caption, TextAlign.Right);
         Image(ui, "PurseIcon", new(0.8f, 0.03f), new(0.02f, 0.035f), new Color(1f, 0.8f, 0.2f), order: 10);
         refs.ScoresTable = Label(ui, "ScoresTable", string.Empty, new(0.825f, 0.02f), new(0.15f, 0.05f), 0.04f, Number).GetComponent<TextLabel>();
         refs.InfoString = Label(ui, "InfoString", string.Empty, new(0.3f, 0.9f), new(0.4f, 0.04f), 0.03f, Caption, TextAlign.Center).GetComponent<TextLabel>();
+        refs.InfoString!.Backing = new Color(0f, 0f, 0f, 0.8f);
         Label(ui, ObjectNames.Crosshair, "+", new(0.49f, 0.475f), new(0.02f, 0.05f), 0.045f, new Color(1f, 1f, 1f, 0.8f), TextAlign.Center);
 
         refs.KeyWhite = KeyIcon(ui, "KeyWhiteIcon", 0, Color.White);
@@ -191,10 +198,17 @@ public static partial class GameScene
         refs.Touch = touch;
 
         SceneObject mixed = new(nameof(PlayerScript.Mixed));
-        Image(mixed, nameof(PlayerScript.Joystick), new(0.04f, 0.7f), new(0.14f, 0.25f), new Color(1f, 1f, 1f, 0.08f), order: 3);
+        SceneObject mixedPad = Image(mixed, nameof(PlayerScript.Joystick), new(0.04f, 0.7f), new(0.14f, 0.25f), new Color(1f, 1f, 1f, 0.08f), order: 3);
         Image(mixed, "LookArea", new(0.5f, 0.2f), new(0.5f, 0.8f), new Color(1f, 1f, 1f, 0.02f), order: 2);
         control.AddChild(mixed);
         refs.Mixed = mixed;
+
+        // Drawn only while the pointer works them (the desktop plays with keys, mouse and gamepad).
+        OnScreenControls pads = control.AddComponent(new OnScreenControls { Player = refs, Pads = { joystick, mixedPad } });
+        if (scene.Find("ScreenControls")?.GetComponent<ScreenControls>() is ScreenControls screen)
+        {
+            screen.Pads = pads;
+        }
     }
 
     private static void BuildEffects(Scene scene, PlayerScript refs)
@@ -206,7 +220,7 @@ public static partial class GameScene
             var ember = new SceneObject("Ember");
             ember.Transform.LocalPosition = new Vector3(-6 + i * 2.4f, FloorY + 2.2f + (i % 3) * 0.4f, -4 + (i % 2) * 7f);
             ember.Transform.LocalScale = new Vector3(0.06f);
-            ember.AddComponent(new MeshRenderer { Mesh = Mesh.Sphere, Color = new Color(1f, 0.5f, 0.15f), Emissive = true });
+            ember.AddComponent(new MeshRenderer { Mesh = Mesh.Sphere, Color = new Color(1f, 0.5f, 0.15f), Emissive = true, SurfaceClass = SurfaceClasses.Light });
             ember.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.5f, 0.2f), Intensity = 0.25f, Range = 3f });
             effects.AddChild(ember);
         }
@@ -247,11 +261,25 @@ public static partial class GameScene
         Label(shop, "Title", "TRADER", new(0.6f, 0.22f), new(0.36f, 0.06f), 0.05f, Number, TextAlign.Center, order: 36);
         Label(shop, "BalanceCaption", "Balance:", new(0.62f, 0.29f), new(0.15f, 0.05f), 0.032f, Caption, order: 36);
         Label(shop, "Balance", string.Empty, new(0.78f, 0.29f), new(0.15f, 0.05f), 0.032f, Number, order: 36);
-        ButtonObject(shop, "BuyApple", $"Apple, an extra life ({PlayerScript.ApplePrice})", new(0.62f, 0.36f), new(0.32f, 0.065f), () => Buy(t => t.buyApple()), order: 37);
-        ButtonObject(shop, "BuySpeed", $"Speed potion ({PlayerScript.SpeedPrice})", new(0.62f, 0.44f), new(0.32f, 0.065f), () => Buy(t => t.buySpeed()), order: 37);
-        ButtonObject(shop, "BuyGravity", $"Feather, light gravity ({PlayerScript.GravityPrice})", new(0.62f, 0.52f), new(0.32f, 0.065f), () => Buy(t => t.buyGravity()), order: 37);
-        ButtonObject(shop, "BuyImmortal", $"Immortality potion ({PlayerScript.ImmortalPrice})", new(0.62f, 0.6f), new(0.32f, 0.065f), () => Buy(t => t.buyImmortal()), order: 37);
-        ButtonObject(shop, "BuyChest", $"Treasure chest ({PlayerScript.ChestPrice})", new(0.62f, 0.68f), new(0.32f, 0.065f), () => Buy(t => t.buyChest()), order: 37);
+        (string Name, string Label, int Price, Action<TraderScript> Buy)[] wares =
+        {
+            ("BuyApple", "Apple, an extra life", PlayerScript.ApplePrice, t => t.buyApple()),
+            ("BuySpeed", "Speed potion", PlayerScript.SpeedPrice, t => t.buySpeed()),
+            ("BuyGravity", "Feather, light gravity", PlayerScript.GravityPrice, t => t.buyGravity()),
+            ("BuyImmortal", "Immortality potion", PlayerScript.ImmortalPrice, t => t.buyImmortal()),
+            ("BuyChest", "Treasure chest", PlayerScript.ChestPrice, t => t.buyChest()),
+        };
+        var buttons = new (Button, int)[wares.Length];
+        for (int i = 0; i < wares.Length; i++)
+        {
+            (string name, string label, int price, Action<TraderScript> buy) = wares[i];
+            SceneObject b = ButtonObject(shop, name, $"{label} ({price})", new(0.62f, 0.36f + i * 0.08f), new(0.32f, 0.065f), () => Buy(buy), order: 37);
+            buttons[i] = (b.GetComponent<Button>()!, price);
+        }
+        // Below the panel, on its own plate, clear of the wares' details and the buttons.
+        TextLabel message = Label(shop, "Message", string.Empty, new(0.6f, 0.935f), new(0.36f, 0.055f), 0.022f, Number, TextAlign.Center, order: 37).GetComponent<TextLabel>()!;
+        message.Backing = new Color(0f, 0f, 0f, 0.85f);
+        shop.AddComponent(new ShopPanel { Player = refs, Message = message, Wares = buttons });
         return shop;
     }
 }

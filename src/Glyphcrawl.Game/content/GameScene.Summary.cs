@@ -30,6 +30,8 @@ public static partial class GameScene
         yield return new("adsShown", host.Ads.Shown.Count);
         System.Numerics.Vector3 p = player.Transform.Position;
         yield return new("position", new[] { Round(p.X), Round(p.Y), Round(p.Z) });
+        yield return new("lastHit", player.LastHit);
+        yield return new("endFrame", scene.Find("RunWatch")?.GetComponent<RunWatch>()?.EndFrame);
         World.RunTally? tally = World.RunTally.Of(scene);
         yield return new("kills", tally?.Kills ?? 0);
         yield return new("chestsOpened", tally?.ChestsOpened ?? 0);

@@ -42,12 +42,13 @@ public static partial class GameScene
         var refs = new PlayerScript();
         // Every trader, the one at the entrance and any the level places, opens the same shop.
         SceneObject shop = BuildShop(scene, refs);
-        prefabs.Add("Trader", () => GamePrefabs.TraderTemplate(prefabs, shop));
+        prefabs.Add("Trader", () => WithVoice(GamePrefabs.TraderTemplate(prefabs, shop)));
         SceneObject level;
         try
         {
             level = LevelAssets.LoadLevelTemplate(config.AssetsDirectory, prefabs, LevelTextures.For(scene.Host));
             LevelAssets.ApplySeedOverride(level, config.LevelSeed);
+            LevelAssets.ApplySizeOverride(level, config.LevelSize);
         }
         catch (LevelDataException e)
         {
@@ -61,6 +62,8 @@ public static partial class GameScene
         SceneObject sun = scene.Create("Sun");
         sun.Transform.LocalEulerAngles = new Vector3(55, 30, 0);
         sun.AddComponent(new Light { Type = LightType.Directional, Intensity = 0.35f, Color = new Color(0.7f, 0.75f, 0.9f) });
+        // A cool ambient light under the torches, so that unlit walls and ceilings still show their shape.
+        scene.Create("Ambient").AddComponent(new Light { Type = LightType.Ambient, Intensity = 0.3f, Color = new Color(0.55f, 0.6f, 0.8f) });
 
         // The language screens start before the player, so that his opening panel finds the language stored.
         SceneObject localization = Root(scene, "Localization");
@@ -68,11 +71,18 @@ public static partial class GameScene
         BuildWorld(scene, player);
 
         SceneObject director = scene.Create("Director");
-        director.AddComponent(new DirectorScript
+        DirectorScript directing = director.AddComponent(new DirectorScript
         {
             Level = level,
             EnemyPrefabs = new List<SceneObject?> { GamePrefabs.EnemyTemplate(), GamePrefabs.BatTemplate() },
         });
+        foreach (SceneObject? enemy in directing.EnemyPrefabs)
+        {
+            if (enemy != null)
+            {
+                SurfaceClasses.Classify(enemy);
+            }
+        }
         refs.Director = director;
 
         SceneObject ads = scene.Create("ADS");
@@ -81,17 +91,24 @@ public static partial class GameScene
 
         BuildGate(scene);
         BuildHud(scene, refs);
+        BuildGuidance(scene, refs);
         BuildPanels(scene, refs);
         BuildScreens(scene, refs, ads.GetComponent<AdsScript>()!);
+        BuildDesktop(scene);
         BuildControls(scene, refs);
         BuildReplay(scene, config, refs, player);
         BuildEffects(scene, refs);
+        BuildHitMarker(scene, refs);
+        BuildPassKeyHint(scene, refs);
+        scene.Create("RunWatch").AddComponent(new RunWatch { Player = refs });
         BuildTrader(scene, prefabs, refs, director, shop);
         BuildMenus(scene, refs, shop, localization);
         if (config.Autopilot)
         {
             scene.Create("Autopilot").AddComponent(new Autopilot { Controls = config.AutopilotControls, Player = refs });
         }
+
+        BuildBindings(scene, config, refs, shop);
 
         // The player's behaviour goes on last, so that every reference above is in place when it joins the scene.
         player.AddComponent(refs);
@@ -102,11 +119,18 @@ public static partial class GameScene
     {
         SceneObject gate = scene.Create("Gate");
         gate.Transform.LocalPosition = new Vector3(0, FloorY, GateZ + 0.06f);
-        gate.AddChild(GamePrefabs.Part(Mesh.Box, new(2.6f, 2.8f, 0.1f), new Color(0.3f, 0.18f, 0.08f), new(0, 1.4f, 0), name: "Door"));
-        gate.AddChild(GamePrefabs.Part(Mesh.Box, new(3.2f, 0.3f, 0.12f), new Color(0.22f, 0.13f, 0.06f), new(0, 2.95f, 0), name: "Beam"));
+        // Upright planks and iron bands: a shut door, told apart from the walls round it.
+        SceneObject door = gate.AddChild(GamePrefabs.Part(Mesh.Box, new(2.6f, 2.8f, 0.1f), new Color(0.55f, 0.34f, 0.15f), new(0, 1.4f, 0), name: "Door"));
+        MeshRenderer planks = door.GetComponent<MeshRenderer>()!;
+        planks.Texture = LevelTextures.For(scene.Host).Get("door");
+        planks.TextureTiling = 0.7f;
+        planks.SurfaceClass = SurfaceClasses.Door;
+        SceneObject beam = gate.AddChild(GamePrefabs.Part(Mesh.Box, new(3.2f, 0.3f, 0.12f), new Color(0.4f, 0.25f, 0.1f), new(0, 2.95f, 0), name: "Beam"));
+        beam.GetComponent<MeshRenderer>()!.SurfaceClass = SurfaceClasses.Frame;
         for (int i = 0; i < 3; i++)
         {
-            gate.AddChild(GamePrefabs.Part(Mesh.Box, new(2.6f, 0.12f, 0.12f), new Color(0.35f, 0.35f, 0.38f), new(0, 0.5f + i * 0.9f, 0.02f), name: "Band"));
+            SceneObject band = gate.AddChild(GamePrefabs.Part(Mesh.Box, new(2.6f, 0.12f, 0.12f), new Color(0.35f, 0.35f, 0.38f), new(0, 0.5f + i * 0.9f, 0.02f), name: "Band"));
+            band.GetComponent<MeshRenderer>()!.SurfaceClass = SurfaceClasses.Frame;
         }
     }
 
@@ -124,11 +148,16 @@ public static partial class GameScene
 
         SceneObject head = Head(player);
         var cam = new SceneObject(EyeName);
-        cam.AddComponent(new Camera { FieldOfView = 65f, NearClip = 0.05f, FarClip = 120f, BackgroundColor = new Color(0.02f, 0.02f, 0.04f) });
+        cam.AddComponent(new Camera { FieldOfView = 65f, NearClip = 0.05f, FarClip = 120f, BackgroundColor = new Color(0.02f, 0.02f, 0.04f), CullingMask = RenderLayers.FirstPersonMask });
         head.AddChild(cam);
         AddScoreCounter(player);
         CharacterPasses.Attach(cam, config, scene.Host);
         refs.Camera = cam.Transform;
+        // The player's lantern: what is near him is lit and stands out from the dark beyond.
+        var lantern = new SceneObject("Lantern");
+        lantern.Transform.LocalPosition = new Vector3(0.15f, 0.1f, 0.1f);
+        lantern.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.9f, 0.75f), Intensity = 1.4f, Range = 11f });
+        cam.AddChild(lantern);
 
         var guide = new SceneObject("Guide");
         guide.Transform.LocalPosition = new Vector3(0, 0, 1.5f);
@@ -145,7 +174,9 @@ public static partial class GameScene
         refs.Bone = HeldWeapon(cam, "Bone", GamePrefabs.Bone(), new(0, 30, 0));
 
         var sprite = new SceneObject("SpritePlayer");
-        sprite.AddChild(GamePrefabs.Part(Mesh.Cylinder, new(0.6f, 0.8f, 0.6f), new Color(0.3f, 0.3f, 0.55f), new(0, -0.55f, 0), name: "Body"));
+        SceneObject body = sprite.AddChild(GamePrefabs.Part(Mesh.Cylinder, new(0.6f, 0.8f, 0.6f), new Color(0.3f, 0.3f, 0.55f), new(0, -0.55f, 0), name: "Body"));
+        // Looking down, the player sees the floor at his feet, not the inside of his own body.
+        body.GetComponent<MeshRenderer>()!.Layer = RenderLayers.OwnBody;
         player.AddChild(sprite);
         refs.SpritePlayer = sprite;
 

@@ -20,6 +20,7 @@ public static class GameSetup
         host.Scenes.Register(new SceneDefinition(GameIndex, "game", scene => BuildOrExplain(scene, () => GameScene.Build(scene, config))) { Preload = ScenePreload.Game(host, config) });
         host.Scenes.Register(new SceneDefinition(TutorialIndex, "tutorial", scene => BuildOrExplain(scene, () => TutorialScene.Build(scene, config))));
         host.AddSummary(() => GameScene.Summary(host));
+        host.Scenes.LoadRequested += _ => UI.LoadingNotice.Show(host.Scene);
         // The gamepad's South button strikes and opens what lies under the crosshair.
         host.Input.PressPadButton = Engine.Input.PadButton.South;
         ConfigureAds(host, config);

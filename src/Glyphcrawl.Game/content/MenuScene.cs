@@ -46,7 +46,7 @@ public static partial class MenuScene
         SceneObject? help = null;
         void Back()
         {
-            drift.PlayMENUAudio();
+            ClickSound(drift);
             optionsScreen?.SetActive(false);
             help?.SetActive(false);
             main.SetActive(true);
@@ -81,9 +81,12 @@ public static partial class MenuScene
     /// <summary>A menu sound, then the action.</summary>
     private static void Clicked(CameraMove drift, Action action)
     {
-        drift.PlayMENUAudio();
+        ClickSound(drift);
         action();
     }
+
+    /// <summary>A button's click, from the rig's own click sounds (the drifting camera's source keeps the background loop).</summary>
+    private static void ClickSound(CameraMove drift) => drift.GetComponent<SoundEditor>()?.PlayAudio();
 
     /// <summary>Hides the main menu and shows one of its screens.</summary>
     private static void Open(SceneObject main, SceneObject screen)
@@ -103,8 +106,13 @@ public static partial class MenuScene
         cam.AddComponent(new Camera { FieldOfView = 62f, FarClip = 60f, BackgroundColor = new Color(0.01f, 0.01f, 0.03f) });
         rig.AddChild(cam);
         CharacterPasses.Attach(cam, config, scene.Host);
-        var audio = rig.AddComponent(new Engine.Audio.AudioSource { Volume = 0.6f });
-        CameraMove drift = rig.AddComponent(new CameraMove { MenuSounds = new List<Engine.Audio.AudioClip?>(GameSounds.List("menu")), m_AudioSource = audio });
+        // The drifting camera's background sounds loop on their own source from the moment the menu opens;
+        // the buttons' clicks have a source of their own, so that a click never cuts the background off.
+        var audio = rig.AddComponent(new Engine.Audio.AudioSource { Volume = 0.6f, Loop = true });
+        CameraMove drift = rig.AddComponent(new CameraMove { MenuSounds = new List<Engine.Audio.AudioClip?>(GameSounds.List(GameSounds.MenuLoop)), m_AudioSource = audio });
+        var clicks = rig.AddComponent(new Engine.Audio.AudioSource { Volume = 0.6f });
+        rig.AddComponent(new SoundEditor { Sounds = GameSounds.List("menu"), m_AudioSource = clicks });
+        rig.AddComponent(new MenuBackground { Drift = drift });
 
         // A golden key turning slowly in the light, drifting along with the camera.
         var relic = new SceneObject("Relic");

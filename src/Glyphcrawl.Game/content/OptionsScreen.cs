@@ -56,7 +56,8 @@ internal static class OptionsScreen
         (lang.QUALITYhigh, lang.QUALITYhighRUS) = rowPairs[2].AsTuple;
         Mark(marks, quality, () => store.GetInt(SettingsKeys.Quality, 2), 0, 2, 3);
 
-        more.Add(Caption(root, "Pass", "Picture", "Изображение", Left, 0.32f, o));
+        // The pass keys act on one of these only; the caption says which.
+        more.Add(Caption(root, "Pass", "Picture (1-4, P: Console)", "Изображение (1-4, P: Консоль)", Left, 0.32f, o));
         rowPairs.Clear();
         List<Button> passes = UiKit.Row(root, "Pass", new(Left, 0.355f), ColumnWidth, RowHeight, new (string, string, Action)[]
         {

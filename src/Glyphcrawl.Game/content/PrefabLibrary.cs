@@ -40,7 +40,8 @@ public sealed class PrefabLibrary : IPrefabLibrary
         {
             return null;
         }
-        t = build();
+        // Each template's meshes carry their kind of surface, for the character passes.
+        t = Render.SurfaceClasses.Classify(build());
         _built[kind] = t;
         return t;
     }

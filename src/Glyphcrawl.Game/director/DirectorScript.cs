@@ -10,7 +10,7 @@ namespace Glyphcrawl.Game.Director;
 /// rebuilds the level, reloads the scene or quits. Its random choices use the engine's numbers, not
 /// the level seed.
 /// </summary>
-public sealed class DirectorScript : Behaviour
+public sealed partial class DirectorScript : Behaviour
 {
     public const float SpawnInterval = 6f;
 
@@ -21,6 +21,8 @@ public sealed class DirectorScript : Behaviour
     public SceneObject? LevelClone;
     public List<SceneObject?> EnemyPrefabs = new() { null, null };
     public float next_spawn_time;
+    private float _blockedSince = -1f;
+    private Vector3 _blockedFrom;
 
     /// <summary>Enemies spawned so far in this scene.</summary>
     public int EnemiesSpawned { get; private set; }
@@ -31,32 +33,47 @@ public sealed class DirectorScript : Behaviour
     {
         LevelClone = Scene.Find(ObjectNames.LevelClone);
         // One enemy at most per frame: after a long frame the director catches up one per frame.
-        if (Time.Time > next_spawn_time)
+        // A spawn that finds no open floor in view waits for the next frame.
+        if (Time.Time > next_spawn_time && SpawnEnemy())
         {
-            SpawnEnemy();
             next_spawn_time += SpawnInterval;
         }
     }
 
-    private void SpawnEnemy()
+    private bool SpawnEnemy()
     {
         float horizontal = Random.Range(0.4f, 0.6f);
         float depth = Random.Range(4f, 9f);
         Camera? cam = Host!.MainCamera;
-        if (cam != null)
-        {
-            Transform.Position = cam.ViewportToWorldPoint(new Vector3(horizontal, 0.6f, depth));
-        }
+        Vector3 point = cam?.ViewportToWorldPoint(new Vector3(horizontal, 0.6f, depth)) ?? Transform.Position;
         if (EnemyPrefabs.Count == 0)
         {
-            return;
+            Transform.Position = point;
+            return true;
         }
         SceneObject? template = EnemyPrefabs[Random.Range(0, EnemyPrefabs.Count)];
+        if (cam != null && !InOpenView(cam, template, ref point))
+        {
+            Vector3 eye = cam.Transform.Position;
+            if (_blockedSince < 0)
+            {
+                _blockedSince = Time.Time;
+                _blockedFrom = eye;
+            }
+            Vector2 walked = new(eye.X - _blockedFrom.X, eye.Z - _blockedFrom.Z);
+            if (Time.Time - _blockedSince < LongestWait || walked.Length() < WalkedWhileBlocked || !BesideOrBehind(cam, template, depth, out point))
+            {
+                return false;
+            }
+        }
+        _blockedSince = -1f;
+        Transform.Position = point;
         if (template != null)
         {
             Spawn(template, Transform.Position, Quaternion.Identity);
             EnemiesSpawned++;
         }
+        return true;
     }
 
     public void SpawnLevel()

@@ -34,6 +34,7 @@ public sealed partial class PlayerScript
 
         if (name == ObjectNames.GAMEOVER)
         {
+            RunEndedBy(other);
             NoLives();
         }
 
@@ -64,6 +65,7 @@ public sealed partial class PlayerScript
         if (tag == GameTags.Enemy && !immortal)
         {
             Lives -= 1;
+            LifeTaken(other, HitName(other));
             Rigidbody?.AddForce(new Vector3(thrustX, thrustY, thrustZ), ForceMode.Impulse);
             DrawLives();
             StartSequence(DamageCoroutine());
@@ -78,6 +80,7 @@ public sealed partial class PlayerScript
         if (tag == GameTags.BatEnemy)
         {
             Lives -= 1;
+            LifeTaken(other, HitName(other));
             Rigidbody?.AddForce(new Vector3(thrustX, 0, thrustZ), ForceMode.Impulse);
             DrawLives();
             if (Lives < 1)

@@ -13,6 +13,7 @@ public sealed partial class PlayerScript
     {
         ShowPotionPanel(RedPotionInfo, RedPotionInfoRUS);
         Lives -= 1;
+        LifeTaken(null, GameTags.PotionRed);
         if (Lives <= 0)
         {
             NoLives();

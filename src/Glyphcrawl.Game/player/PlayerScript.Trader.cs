@@ -19,15 +19,16 @@ public sealed partial class PlayerScript
 
     public void buyChest() => Buy(ChestPrice, "chest", t => t.SpawnChest());
 
-    // Too little spendable score: nothing changes, nothing is shown or played. A trader that has
-    // nothing to hand over for a ware takes no money for it either.
+    // Too little spendable score: nothing changes and nothing is played, but the shop says why. A
+    // trader that has nothing to hand over for a ware takes no money for it either.
     private void Buy(int price, string ware, Action<TraderScript> spawn)
     {
+        TraderScript? trader = TraderGO?.GetComponent<TraderScript>();
         if (ScoresWin < price)
         {
+            trader?.Trader?.GetComponent<UI.ShopPanel>()?.Refuse(ware, price, ScoresWin);
             return;
         }
-        TraderScript? trader = TraderGO?.GetComponent<TraderScript>();
         if (trader == null || !TraderScript.CanDeliver(trader.WaresOf(ware)))
         {
             Log.Warning($"The trader has no {ware} to sell; nothing was bought");

@@ -129,6 +129,8 @@ public sealed partial class PlayerScript : Behaviour
         Time.TimeScale = 1f;
         StartSequence(StartGameCoroutine());
         ScoresWin = Settings.GetInt(SettingsKeys.Scores, 0);
+        // The purse shows the spendable score from the start, not only after the first coin.
+        SetText(ScoresTable, Blank(ScoresWin));
         if (fpc != null)
         {
             float sensitivity = Settings.HasKey(SettingsKeys.Sensivity) ? Settings.GetInt(SettingsKeys.Sensivity) : 7.0f;

@@ -139,6 +139,7 @@ public sealed partial class ASCII : Behaviour
         strip.Apply();
         charsGradient = strip;
         mat.SetTexture("_BitmapFont", strip);
+        mat.SetTexture(ASCIIRendering.SurfaceLookParameter, SurfaceLook.GameLooks);
         GiveBackOverlays();
         ClearOverlay();
     }

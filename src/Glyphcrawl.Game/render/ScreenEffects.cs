@@ -7,6 +7,9 @@ namespace Glyphcrawl.Game.Render;
 /// <summary>Character cells from a glyph strip, optionally monochrome.</summary>
 public sealed partial class ASCIIRendering : Behaviour
 {
+    /// <summary>The character passes' table of how each surface class is drawn (see <see cref="SurfaceLook"/>).</summary>
+    public const string SurfaceLookParameter = "_SurfaceLook";
+
     public Shader? ASCIIShader;
     public Material? m_ASCII;
     public Texture2D? CharTex;
@@ -44,6 +47,7 @@ public sealed partial class ASCIIRendering : Behaviour
         m_ASCII.SetFloat("_charCount", charCount);
         m_ASCII.SetFloat("_monochromatic", monochromatic ? 1f : 0f);
         m_ASCII.SetFloat("_brightness", brightness);
+        m_ASCII.SetTexture(SurfaceLookParameter, SurfaceLook.GameLooks);
         Host!.Graphics.Blit(source, destination, m_ASCII);
     }
 }
@@ -94,6 +98,7 @@ public sealed partial class ASCIIShaderMovie : Behaviour
         source.Filter = FilterMode.Point;
         g.Blit(source, small);
         material.SetTexture("_ScaledTex", small);
+        material.SetTexture(ASCIIRendering.SurfaceLookParameter, SurfaceLook.GameLooks);
         g.Blit(source, destination, material);
         g.ReleaseTemporary(small);
     }
@@ -132,6 +137,7 @@ public sealed partial class AsciiArtFx : Behaviour
         m.Color = colorTint;
         m.SetFloat("_Alpha", blendRatio);
         m.SetFloat("_Scale", scaleFactor);
+        m.SetTexture(ASCIIRendering.SurfaceLookParameter, SurfaceLook.GameLooks);
         Host!.Graphics.Blit(source, destination, m);
     }
 

@@ -11,7 +11,8 @@ namespace Glyphcrawl.Game.UI;
 /// click elsewhere captures the pointer for looking (clicks then strike through the middle of the view);
 /// Escape pauses and resumes.
 /// The pointer turns the view only while it is captured, so a free cursor can reach the buttons; it is
-/// freed while a panel with buttons is up (the trader's shop, the end-of-run screens).
+/// freed while a panel with buttons is up (the trader's shop, the end-of-run screens). The click that
+/// captures the pointer strikes nothing; Resume captures it again.
 /// </summary>
 public sealed class ScreenControls : Behaviour
 {
@@ -21,6 +22,9 @@ public sealed class ScreenControls : Behaviour
     /// <summary>A screen opened from the pause panel (the options), closed too when play resumes.</summary>
     public SceneObject? OptionsPanel;
 
+    /// <summary>The on-screen controls: a press on their joystick pad works the pad and captures nothing.</summary>
+    public OnScreenControls? Pads;
+
     public bool Paused { get; private set; }
 
     /// <summary>Whether a click in the view captures the pointer for looking (off in the keyboard-turning scheme).</summary>
@@ -28,6 +32,8 @@ public sealed class ScreenControls : Behaviour
 
     protected override void OnStart()
     {
+        // With mouse look a free pointer clicks buttons or captures itself: it strikes nothing.
+        Input.FreePointerPressesObjects = !MouseLook;
         Input.PointerDrivesLook = Input.PointerCaptured;
         // A continue leaves the game standing still: the pause panel says how to play on.
         if (Player != null)
@@ -57,6 +63,8 @@ public sealed class ScreenControls : Behaviour
             Input.PointerCaptured = false;
         }
         Input.PointerDrivesLook = Input.PointerCaptured;
+        // Without mouse look (keyboard turning) the free pointer is the hand: its click strikes what is under it.
+        Input.FreePointerPressesObjects = !MouseLook;
         // A press on a button is the button's (the widgets click it on release); elsewhere it captures the pointer.
         if (!Input.GetPointerButtonDown(0) || Host!.Widgets.PointerTookPress)
         {
@@ -64,10 +72,21 @@ public sealed class ScreenControls : Behaviour
         }
         Vector2 screen = Input.ScreenSize;
         Vector2 at = screen.X > 0 && screen.Y > 0 ? Input.PointerPosition / screen : Vector2.Zero;
+        if (!Input.PointerCaptured && Pads?.PadAt(at) != null)
+        {
+            return;
+        }
         if (MouseLook && !Paused && Time.TimeScale > 0 && !OnSlider(at))
         {
-            Input.PointerCaptured = true;
+            Capture();
         }
+    }
+
+    /// <summary>Captures the pointer for looking; from the next frame on, clicks strike through the middle of the view.</summary>
+    private void Capture()
+    {
+        Input.PointerCaptured = true;
+        Input.PointerDrivesLook = true;
     }
 
     /// <summary>A click on a slider is the slider's own (the replay's position), not a click to look round.</summary>
@@ -105,6 +124,7 @@ public sealed class ScreenControls : Behaviour
         PausePanel?.SetActive(true);
     }
 
+    /// <summary>Back to the game, with the pointer captured for looking again (unless mouse look is off or a panel with buttons is up).</summary>
     public void Resume()
     {
         Paused = false;
@@ -119,6 +139,10 @@ public sealed class ScreenControls : Behaviour
         {
             Time.TimeScale = 1f;
         }
+        if (MouseLook && !ShopShown && Player?.BGWIN is not { ActiveSelf: true } && Player?.BGGAMEOVER is not { ActiveSelf: true })
+        {
+            Capture();
+        }
     }
 
     protected override void OnDestroyed()
@@ -127,6 +151,7 @@ public sealed class ScreenControls : Behaviour
         {
             Host.Input.PointerCaptured = false;
             Host.Input.PointerDrivesLook = true;
+            Host.Input.FreePointerPressesObjects = true;
         }
     }
 }

@@ -53,6 +53,31 @@ public class PointerTests
     }
 
     [Fact]
+    public void With_free_presses_turned_off_a_free_click_reaches_nothing_and_a_captured_one_does()
+    {
+        using TestHost t = Room(out Tappable chest);
+        var centre = new Vector2(t.Host.ScreenWidth / 2f, t.Host.ScreenHeight / 2f);
+        t.Host.Input.FreePointerPressesObjects = false;
+        t.Input.At(2, r =>
+        {
+            r.PointerPosition = centre;
+            r.PointerHeld[0] = true;
+        });
+        t.Step(4);
+        Assert.Empty(chest.Seen);
+
+        t.Host.Input.PointerCaptured = true;
+        long f = t.Host.Clock.FrameCount;
+        t.Input.At(f, r =>
+        {
+            r.PointerPosition = centre;
+            r.PointerHeld[0] = true;
+        });
+        t.Step(3);
+        Assert.Equal(new[] { $"press@{f}", $"release@{f + 1}" }, chest.Seen);
+    }
+
+    [Fact]
     public void A_press_beside_every_collider_reaches_nobody()
     {
         using TestHost t = Room(out Tappable chest);

@@ -32,6 +32,7 @@ public sealed class LevelDataTests : IDisposable
         { "sections/corridor.json", "\"side\": \"n\"", "\"side\": \"north\"", "levels/sections/corridor.json: $.rooms[0].doors[1].side: unknown side \"north\"" },
         { "deadends/wall.json", "\"size\": [\n        3.6,", "\"size\": [\n        \"wide\",", "levels/deadends/wall.json: $.boxes[0].size[0]: expected a number, found the string \"wide\"" },
         { "level.json", "\"maxLevelSize\": 40", "\"maxLevelSize\": \"forty\"", "levels/level.json: $.maxLevelSize: expected a whole number" },
+        { "level.json", "\"surface\": \"door\"", "\"surface\": \"gate\"", "levels/level.json: $.palette.door.surface: unknown surface \"gate\"" },
     };
 
     [Theory]

@@ -30,11 +30,13 @@ public sealed class GameRun : IDisposable
     public const int LevelSeed = 7;
 
     /// <param name="host">Set-up of the host before the game scene loads (the ad network's fill rate, for one).</param>
-    public GameRun(Action<SettingsStore>? store = null, int seed = 1, bool director = false, bool autopilot = false, Action<EngineHost>? host = null, bool noAds = false)
+    /// <param name="beforeFirstFrame">Changes to the loaded scene before its first frame runs.</param>
+    public GameRun(Action<SettingsStore>? store = null, int seed = 1, bool director = false, bool autopilot = false, Action<EngineHost>? host = null, bool noAds = false, int levelSeed = LevelSeed, bool devTools = false, Action<Scene>? beforeFirstFrame = null)
     {
         Input = new ScriptedInput();
-        Config = new GameConfig { LevelSeed = LevelSeed, Autopilot = autopilot, NoAds = noAds };
+        Config = new GameConfig { LevelSeed = levelSeed, Autopilot = autopilot, NoAds = noAds, DevTools = devTools };
         Host = GameHost.CreateHeadless(Config, rngSeed: seed, input: Input);
+        Host.Log.Listen((_, line) => Logged.Add(line));
         store?.Invoke(Host.Settings);
         host?.Invoke(Host);
         Assert.True(Host.LoadFirstScene("game"));
@@ -44,6 +46,7 @@ public sealed class GameRun : IDisposable
             // enemies or the director ask for it.
             Scene.Find("Director")!.SetActive(false);
         }
+        beforeFirstFrame?.Invoke(Scene);
         Step();
     }
 
@@ -52,6 +55,9 @@ public sealed class GameRun : IDisposable
     public GameConfig Config { get; }
 
     public ScriptedInput Input { get; }
+
+    /// <summary>Every engine log line written since the host was made.</summary>
+    public List<string> Logged { get; } = new();
 
     public Scene Scene => Host.Scene!;
 

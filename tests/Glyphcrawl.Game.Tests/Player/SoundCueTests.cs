@@ -76,7 +76,7 @@ public sealed class SoundCueTests
     [Fact]
     public void Every_cue_has_at_least_two_audible_clips_of_its_own()
     {
-        string[] cues = { "coin", "hit", "wood", "weapon", "damage", "death", "key", "potion", "eat", "chesthit", "menu", "trader", "gameover", "thud" };
+        string[] cues = { "coin", "hit", "wood", "weapon", "damage", "death", "key", "potion", "eat", "chesthit", "menu", "trader", "gameover", "thud", GameSounds.MenuLoop };
         Assert.Equal(cues.OrderBy(c => c), GameSounds.All.Keys.OrderBy(c => c));
         foreach (string cue in cues)
         {
@@ -84,7 +84,7 @@ public sealed class SoundCueTests
             Assert.True(clips.Count >= 2, cue);
             foreach (AudioClip clip in clips)
             {
-                Assert.InRange(clip.Length, 0.03f, 2f);
+                Assert.InRange(clip.Length, 0.03f, cue == GameSounds.MenuLoop ? 30f : 2f);
                 float peak = clip.Samples.Max(MathF.Abs);
                 Assert.InRange(peak, 0.05f, 1f);
             }

@@ -95,3 +95,98 @@ public sealed class ScreenControlsTests
 
     private sealed record PlayerScriptRef(Glyphcrawl.Game.Player.PlayerScript Player);
 }
+
+/// <summary>Pausing and resuming with the mouse, and the click that captures it.</summary>
+[Collection(GameRun.Collection)]
+public sealed class PointerCaptureTests
+{
+    private static void Click(GameRun run, Vector2 pixel)
+    {
+        long f = run.Host.Clock.FrameCount;
+        run.Input.At(f, r =>
+        {
+            r.PointerPosition = pixel;
+            r.PointerHeld[0] = true;
+        });
+        run.Input.At(f + 1, r => r.PointerPosition = pixel);
+        run.Step(2);
+    }
+
+    private static void Press(GameRun run, Glyphcrawl.Engine.Input.Key key)
+    {
+        long f = run.Host.Clock.FrameCount;
+        run.Input.At(f, r => r.KeysHeld.Add(key));
+        run.Step(2);
+    }
+
+    /// <summary>Moves the mouse by <paramref name="dx"/> pixels for one frame; returns how far the view turned.</summary>
+    private static float MoveMouse(GameRun run, float dx)
+    {
+        var fpc = run.PlayerObject.GetComponent<Glyphcrawl.Engine.Physics.FirstPersonController>()!;
+        float before = fpc.Yaw;
+        long f = run.Host.Clock.FrameCount;
+        run.Input.At(f, r => r.PointerDelta = new Vector2(dx, 0));
+        run.Step(2);
+        return MathF.Abs(Glyphcrawl.Engine.Core.MathUtil.Wrap360(fpc.Yaw - before + 180f) - 180f);
+    }
+
+    public static TheoryData<string> ResumeWays => new() { "button", "escape" };
+
+    [Theory]
+    [MemberData(nameof(ResumeWays))]
+    public void After_resume_the_mouse_turns_the_view_at_once(string way)
+    {
+        using var run = new GameRun();
+        Click(run, run.Host.Input.ScreenSize / 2f);
+        Assert.True(run.Host.Input.PointerCaptured);
+
+        Press(run, Glyphcrawl.Engine.Input.Key.Escape);
+        Assert.True(run.Scene.Find("PausePanel")!.ActiveSelf);
+        Assert.False(run.Host.Input.PointerCaptured);
+        Assert.Equal(0f, MoveMouse(run, 200f));
+
+        if (way == "button")
+        {
+            Button resume = run.Button("PausePanel/Resume");
+            Click(run, (resume.Position + resume.Size / 2f) * run.Host.Input.ScreenSize);
+        }
+        else
+        {
+            Press(run, Glyphcrawl.Engine.Input.Key.Escape);
+        }
+        var controls = run.Scene.Find("ScreenControls")!.GetComponent<Glyphcrawl.Game.UI.ScreenControls>()!;
+        Assert.False(controls.Paused);
+        Assert.False(controls.PausePanel!.ActiveSelf);
+        Assert.Equal(1f, run.Host.Clock.TimeScale);
+        Assert.True(run.Host.Input.PointerCaptured);
+        Assert.True(MoveMouse(run, 200f) > 1f);
+    }
+
+    [Fact]
+    public void The_click_that_captures_the_pointer_does_not_strike_the_enemy_under_it()
+    {
+        using var run = new GameRun();
+        run.TurnAround();
+        run.Touch("WeaponSword");
+        int durability = run.Player.Attack;
+        // An enemy 2 m ahead, in reach, right under the free cursor in the middle of the screen.
+        Vector3 p = run.PlayerObject.Transform.Position;
+        SceneObject enemy = run.Scene.Spawn(Glyphcrawl.Game.Content.GamePrefabs.EnemyTemplate(), new Vector3(p.X, p.Y - 1f, p.Z + 2f), Quaternion.Identity);
+        var brute = enemy.GetComponent<Glyphcrawl.Game.World.Enemy>()!;
+        enemy.GetComponent<Glyphcrawl.Engine.Physics.Rigidbody>()!.IsKinematic = true;
+        brute.MoveSpeed = 0;
+        run.Step(2);
+        int lives = brute.Lives;
+        Assert.False(run.Host.Input.PointerCaptured);
+
+        Click(run, run.Host.Input.ScreenSize / 2f);
+        Assert.True(run.Host.Input.PointerCaptured);
+        Assert.Equal(lives, brute.Lives);
+        Assert.Equal(durability, run.Player.Attack);
+
+        // Captured, the next click strikes through the middle of the view.
+        Click(run, run.Host.Input.ScreenSize / 2f);
+        Assert.True(brute.Lives < lives || enemy.IsDestroyed);
+        Assert.True(run.Player.Attack < durability || !run.Player.armed);
+    }
+}

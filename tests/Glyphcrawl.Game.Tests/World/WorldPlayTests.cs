@@ -32,6 +32,8 @@ public sealed class WorldPlayTests
             enemy = run.Scene.FindAllWithTag("Enemy").FirstOrDefault(e => e.Name == "Enemy(Clone)");
         }
         Assert.NotNull(enemy);
+        // The enemies now come into the open room in front of the player; no more are sent, this one is the subject.
+        run.Scene.Find("Director")!.SetActive(false);
         Enemy e = enemy.GetComponent<Enemy>()!;
         run.Step(30);
         float start = Vector3.Distance(enemy.Transform.Position, run.PlayerObject.Transform.Position);

@@ -47,6 +47,15 @@ public static partial class LevelAssets
         }
     }
 
+    /// <summary>Overrides the template's size budget when <paramref name="size"/> is given.</summary>
+    public static void ApplySizeOverride(SceneObject levelTemplate, int? size)
+    {
+        if (size.HasValue && levelTemplate.GetComponent<Generator>() is { } gen)
+        {
+            gen.MaxLevelSize = size.Value;
+        }
+    }
+
     private sealed partial class Loader
     {
         private static readonly LevelMaterial Fallback = new("default", new Color(0.3f, 0.29f, 0.27f), null, 0f);
@@ -142,7 +151,7 @@ public static partial class LevelAssets
             foreach (System.Text.Json.JsonProperty p in palette.Element.EnumerateObject())
             {
                 var entry = new JsonNodeReader(palette.File, palette.Path + "." + JsonNodeReader.Short(p.Name), p.Value).RequireObject();
-                entry.AllowOnly("color", "texture", "tiling");
+                entry.AllowOnly("color", "texture", "tiling", "surface");
                 Vector3 c = entry.Vec3("color", null, 0f);
                 if (c.X > 1 || c.Y > 1 || c.Z > 1)
                 {
@@ -153,7 +162,12 @@ public static partial class LevelAssets
                 {
                     texture = _textures.Get(textureName) ?? throw entry.Error("texture", $"unknown texture {SafeJson.Quote(textureName)} (known: {string.Join(", ", LevelTextures.Names)})");
                 }
-                _palette[p.Name] = new LevelMaterial(p.Name, new Color(c.X, c.Y, c.Z), texture, entry.Float("tiling", 0f, 0f, 100f));
+                int surface = Render.SurfaceClasses.Wall;
+                if (entry.OptionalString("surface") is { } surfaceName && !Render.SurfaceClasses.ByName.TryGetValue(surfaceName, out surface))
+                {
+                    throw entry.Error("surface", $"unknown surface {SafeJson.Quote(surfaceName)} (known: {string.Join(", ", Render.SurfaceClasses.ByName.Keys)})");
+                }
+                _palette[p.Name] = new LevelMaterial(p.Name, new Color(c.X, c.Y, c.Z), texture, entry.Float("tiling", 0f, 0f, 100f), surface);
             }
         }
 

@@ -4,8 +4,11 @@ using Glyphcrawl.Engine.Rendering;
 namespace Glyphcrawl.Game.Levelgen;
 
 /// <summary>
-/// The level's surface textures, generated in code: stone bricks, wooden planks and floor flags. Each
-/// texture is made once per instance; a host keeps one (<see cref="For"/>), so a scene built again reuses them.
+/// The level's surface textures, generated in code: stone bricks, wooden planks, floor flags, ceiling
+/// beams and a banded door. Each has its own pattern at the size of a character cell (bold courses,
+/// large flags, long beams, upright planks), so the passes give each surface its own texture of glyphs.
+/// Each texture is made once per instance; a host keeps one (<see cref="For"/>), so a scene built again
+/// reuses them.
 /// </summary>
 public sealed class LevelTextures
 {
@@ -14,6 +17,8 @@ public sealed class LevelTextures
         ["bricks"] = Bricks,
         ["planks"] = Planks,
         ["flags"] = Flags,
+        ["beams"] = Beams,
+        ["door"] = DoorPlanks,
     };
 
     private readonly Dictionary<string, Texture2D> _built = new(StringComparer.Ordinal);
@@ -53,8 +58,9 @@ public sealed class LevelTextures
             {
                 int row = y / 8;
                 int shifted = (x + (row % 2 == 0 ? 0 : 8)) % 16;
-                bool mortar = y % 8 == 0 || shifted == 0;
-                float v = mortar ? 0.45f : 0.85f + 0.15f * Noise(x, y);
+                // Bold mortar, two pixels of eight, so the courses show at the size of a character cell.
+                bool mortar = y % 8 < 2 || shifted < 2;
+                float v = mortar ? 0.3f : 0.85f + 0.15f * Noise(x, y);
                 t.SetPixel(x, y, new Color(v, v, v));
             }
         }
@@ -88,6 +94,41 @@ public sealed class LevelTextures
             {
                 bool joint = x % 16 == 0 || y % 16 == 0;
                 float v = joint ? 0.5f : 0.8f + 0.2f * Noise(x / 2, y / 2);
+                t.SetPixel(x, y, new Color(v, v, v));
+            }
+        }
+        t.Apply();
+        return t;
+    }
+
+    // Long dark beams across lighter boards: the ceiling reads as something overhead, not another floor.
+    private static Texture2D Beams()
+    {
+        var t = new Texture2D(32, 32, FilterMode.Point, WrapMode.Repeat);
+        for (int y = 0; y < 32; y++)
+        {
+            for (int x = 0; x < 32; x++)
+            {
+                bool beam = y % 16 < 5;
+                float v = beam ? 0.45f + 0.1f * Noise(x / 4, y) : 0.85f + 0.15f * Noise(x, y / 2);
+                t.SetPixel(x, y, new Color(v, v, v));
+            }
+        }
+        t.Apply();
+        return t;
+    }
+
+    // Upright planks with two iron bands: a door, not a wall.
+    private static Texture2D DoorPlanks()
+    {
+        var t = new Texture2D(32, 32, FilterMode.Point, WrapMode.Repeat);
+        for (int y = 0; y < 32; y++)
+        {
+            for (int x = 0; x < 32; x++)
+            {
+                bool band = y % 16 is 3 or 4;
+                bool gap = x % 8 == 0;
+                float v = band ? 0.35f : gap ? 0.5f : 0.9f + 0.1f * Noise(x, y / 3);
                 t.SetPixel(x, y, new Color(v, v, v));
             }
         }

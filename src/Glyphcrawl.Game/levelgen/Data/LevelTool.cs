@@ -34,7 +34,7 @@ public sealed class BuiltLevel : IDisposable
 }
 
 /// <summary>The designers' view of a level: build it without a window, print it as JSON or as a map.</summary>
-public static class LevelTool
+public static partial class LevelTool
 {
     /// <summary>
     /// Spawns a copy of <paramref name="template"/> in a fresh headless host at the game's level position
@@ -63,8 +63,12 @@ public static class LevelTool
         return new BuiltLevel(host, level!, level!.GetComponent<Generator>()!);
     }
 
-    /// <summary>The level as JSON; the same seed and templates give the same bytes except <c>generationMs</c>, the last field.</summary>
-    public static string ToJson(BuiltLevel built)
+    /// <summary>
+    /// The level as JSON; the same seed and templates give the same bytes except <c>generationMs</c>, the
+    /// last field. With <paramref name="placements"/>, a "placements" array lists what the player meets
+    /// and where the game puts it.
+    /// </summary>
+    public static string ToJson(BuiltLevel built, IReadOnlyList<Content.Placement>? placements = null)
     {
         GenerationReport r = built.Report;
         Generator g = built.Generator;
@@ -143,6 +147,10 @@ public static class LevelTool
                 w.WriteStringValue(warning);
             }
             w.WriteEndArray();
+            if (placements != null)
+            {
+                WritePlacements(w, placements);
+            }
             w.WriteNumber("generationMs", Round((float)r.GenerationMilliseconds, 3));
             w.WriteEndObject();
         }
@@ -169,7 +177,7 @@ public static class LevelTool
     /// solids, '.' floor, '%' dead ends, '@' the player's start, 'W' 'B' 'R' the keys, 'E' the exit,
     /// 'T' the trader, 'C' chests, '$' coins and gold, '!' potions, '+' lives, '/' weapons, '*' torches.
     /// </summary>
-    public static string ToMap(BuiltLevel built)
+    public static string ToMap(BuiltLevel built, IReadOnlyList<Content.Placement>? placements = null)
     {
         var solids = new List<(Engine.Physics.Bounds Box, bool DeadEnd)>();
         var deadEndObjects = new HashSet<SceneObject>(built.Report.DeadEnds.Select(d => d.Object), ReferenceEqualityComparer.Instance);
@@ -251,6 +259,10 @@ public static class LevelTool
                 grid[z, x] = mark;
             }
         }
+        if (placements != null)
+        {
+            MarkPlacements(grid, placements, minX, minZ);
+        }
         var sb = new StringBuilder();
         for (int z = h - 1; z >= 0; z--)
         {
@@ -268,7 +280,8 @@ public static class LevelTool
         {
             sb.Append("warning: ").Append(warning).Append('\n');
         }
-        sb.Append("# wall  . floor  % dead end  @ start  W B R keys  E exit  T trader  C chest  $ coin/gold  ! potion  + life  / weapon  * torch\n");
+        sb.Append("# wall  . floor  % dead end  @ start  W B R keys  E exit  T trader  C chest  $ coin/gold  ! potion  + life  / weapon  * torch");
+        sb.Append(placements != null ? "  X boss\n" : "\n");
         return sb.ToString();
     }
 
