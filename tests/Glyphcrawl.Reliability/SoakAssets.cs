@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Glyphcrawl.Game.Content;
 
 namespace Glyphcrawl.Reliability;
@@ -11,7 +13,7 @@ public static class SoakAssets
     /// <summary>The soak level's files, beside the program.</summary>
     public static string SoakLevelFolder => Path.Combine(AppContext.BaseDirectory, "soak-level");
 
-    /// <summary>Copies the game's assets into <paramref name="folder"/>/assets and lays the soak level over its levels; returns the copy's path.</summary>
+    /// <summary>Copies the game's assets into <paramref name="folder"/>/assets and changes its level template into the soak level; returns the copy's path.</summary>
     public static string Build(string folder)
     {
         string source = GameConfig.DefaultAssetsDirectory();
@@ -21,7 +23,15 @@ public static class SoakAssets
             Directory.Delete(target, recursive: true);
         }
         Copy(source, target);
-        Copy(SoakLevelFolder, Path.Combine(target, "levels"));
+        string levels = Path.Combine(target, "levels");
+        Copy(Path.Combine(SoakLevelFolder, "sections"), Path.Combine(levels, "sections"));
+        // The game's template with the soak's members in place of its own: the palette and the dead ends stay the game's.
+        JsonObject level = JsonNode.Parse(File.ReadAllText(Path.Combine(levels, "level.json")))!.AsObject();
+        foreach ((string key, JsonNode? value) in JsonNode.Parse(File.ReadAllText(Path.Combine(SoakLevelFolder, "level.json")))!.AsObject())
+        {
+            level[key] = value?.DeepClone();
+        }
+        File.WriteAllText(Path.Combine(levels, "level.json"), level.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         return target;
     }
 

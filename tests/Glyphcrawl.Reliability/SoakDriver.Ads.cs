@@ -74,20 +74,21 @@ public sealed partial class SoakDriver
         {
             yield break;
         }
-        if (overWin && Player is PlayerScript winner)
+        if (overWin && player != null)
         {
             ExpectedScores += 150;
-            if (winner.ScoresWin == ExpectedScores)
+            // The run the ad was watched in (a new run started meanwhile has not read the bank yet).
+            if (!ReferenceEquals(Player, player) || player.ScoresWin == ExpectedScores)
             {
                 Tally.Event("ad reward");
             }
             else
             {
-                Tally.Fail(Frame, $"after the rewarded ad the spendable score is {winner.ScoresWin}, not {ExpectedScores}");
-                ExpectedScores = winner.ScoresWin;
+                Tally.Fail(Frame, $"after the rewarded ad the spendable score is {player.ScoresWin}, not {ExpectedScores}");
+                ExpectedScores = player.ScoresWin;
             }
         }
-        else if (overDeath && Player is PlayerScript dead)
+        else if (overDeath && ReferenceEquals(Player, player) && player is PlayerScript dead)
         {
             if (dead.BGGAMEOVER is { ActiveSelf: false } && dead.Lives == 3)
             {

@@ -96,6 +96,10 @@ public sealed partial class SoakDriver
             {
                 Release(Key.W);
             }
+            if (i % 60 == 0)
+            {
+                Trace?.WriteLine($"{Frame} [{Doing}] walking at {p.Transform.Position} to {t}, heading off by {error:0} degrees");
+            }
             if (i % 90 == 89)
             {
                 if (Vector3.Distance(stuckFrom, p.Transform.Position) < 0.3f && facing)
@@ -176,9 +180,7 @@ public sealed partial class SoakDriver
         {
             yield return EnsurePlaying();
             yield return Tap(Key.Escape, 2);
-            yield return Press(ButtonAt("PausePanel/OptionsButton"));
-            yield return Frames(2);
-            yield return Press(ButtonAt("Options/Restart"));
+            yield return Press(ButtonAt("PausePanel/NewRun"));
         }
         yield return Until(() => Host.Scenes.LoadCount != loads, 30);
     }
@@ -227,15 +229,14 @@ public sealed partial class SoakDriver
             {
                 continue;
             }
+            // The account follows the bank as the driver sees it (Watch); here the price is checked.
             if (p.ScoresWin == before - price)
             {
-                ExpectedScores -= price;
                 Tally.Event("purchase");
             }
             else
             {
                 Tally.Fail(Frame, $"buying {name} for {price} took the spendable score from {before} to {p.ScoresWin}");
-                ExpectedScores += p.ScoresWin - before;
             }
         }
         Release(Key.W);
@@ -266,6 +267,8 @@ public sealed partial class SoakDriver
         Vector3 line = new(exit.Transform.Position.X, trap.Transform.Position.Y, trap.Transform.Position.Z);
         yield return WalkTo(() => line, 0.5f, 900, () => p.BGGAMEOVER is { ActiveSelf: true });
         yield return WalkTo(() => trap.Transform.Position, 0.05f, 600, () => p.BGGAMEOVER is { ActiveSelf: true });
+        // Over the trap in the air (a jump, the trader's feather): it ends the run once the feet come down.
+        yield return Until(() => p.BGGAMEOVER is { ActiveSelf: true } || AtStop(p), 600);
         if (p.BGGAMEOVER is not { ActiveSelf: true })
         {
             if (!AtStop(p))
@@ -355,6 +358,39 @@ public sealed partial class SoakDriver
         }
     }
 
+    /// <summary>The automap: shown with M or the gamepad's Back, walked about with for a while, put away again.</summary>
+    internal IEnumerable MapVisit()
+    {
+        Doing = "map";
+        yield return EnsurePlaying();
+        if (Scene.FindComponent<Automap>() is not Automap map)
+        {
+            yield break;
+        }
+        if (map.Shown)
+        {
+            // Left up by the monkey.
+            yield return Tap(Key.M);
+        }
+        yield return Rng.Next(2) == 0 ? Tap(Key.M) : TapPad(PadButton.Select);
+        yield return Until(() => map.Shown, 10);
+        if (!Ok)
+        {
+            Tally.Fail(Frame, "M did not show the map");
+            yield break;
+        }
+        Hold(Key.W);
+        Stick(Vector2.Zero, new Vector2(0.3f, 0f));
+        yield return Frames(Rng.Next(60, 240));
+        LetGoOfEverything();
+        yield return Rng.Next(2) == 0 ? Tap(Key.M) : TapPad(PadButton.Select);
+        yield return Until(() => !map.Shown, 10);
+        if (!Ok && !AtStop(Player!))
+        {
+            Tally.Fail(Frame, "M did not put the map away");
+        }
+    }
+
     /// <summary>The autopilot plays for a while (until the run stops); then the driver takes the controls back.</summary>
     internal IEnumerable AutopilotTurn(int frames)
     {
@@ -365,6 +401,10 @@ public sealed partial class SoakDriver
         }
         LetGoOfEverything();
         Tally.Event("autopilot turn");
+        if (AutopilotControls != null)
+        {
+            AutopilotControls.Host = Host;
+        }
         pilot.Enabled = true;
         for (int i = 0; i < frames && Player is PlayerScript p && !AtStop(p) && !Shown("Shop"); i++)
         {
@@ -374,6 +414,6 @@ public sealed partial class SoakDriver
         {
             pilot.Enabled = false;
         }
-        AutopilotControls?.Release();
+        HandsOff();
     }
 }

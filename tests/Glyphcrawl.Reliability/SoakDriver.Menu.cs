@@ -97,17 +97,16 @@ public sealed partial class SoakDriver
         }
         else if (Shown("PausePanel"))
         {
-            yield return Press(ButtonAt("PausePanel/Resume"));
+            yield return Press(ButtonAt("PausePanel/Menu"));
+        }
+        else if (!Host!.Input.PointerCaptured && !Host.Graphics.StereoEnabled && Rng.Next(2) == 0)
+        {
+            // The HUD's menu button answers a free pointer only.
+            yield return Press(ButtonAt("MenuButton"));
         }
         else
         {
-            // The HUD's menu button answers the mouse only, so the pointer must be free.
-            if (Host!.Input.PointerCaptured)
-            {
-                yield return Tap(Key.Escape, 2);
-                yield return Press(ButtonAt("PausePanel/Resume"));
-            }
-            yield return Press(ButtonAt("MenuButton"));
+            yield return Tap(Key.Escape, 2);
         }
         yield return Frames(2);
     }

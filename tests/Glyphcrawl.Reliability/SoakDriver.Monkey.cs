@@ -18,7 +18,7 @@ public sealed partial class SoakDriver
     private static readonly Key[] TappedKeys =
     {
         Key.Escape, Key.Enter, Key.Tab, Key.Space, Key.Backspace, Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.P,
-        Key.K, Key.J, Key.L, Key.V, Key.Z, Key.X, Key.Q, Key.E, Key.R, Key.T, Key.Up, Key.Down, Key.Left, Key.Right,
+        Key.K, Key.J, Key.L, Key.V, Key.M, Key.Z, Key.X, Key.Q, Key.E, Key.R, Key.T, Key.Up, Key.Down, Key.Left, Key.Right,
     };
 
     private static readonly PadButton[] Pads = Enum.GetValues<PadButton>();

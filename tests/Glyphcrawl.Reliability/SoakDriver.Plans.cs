@@ -70,7 +70,7 @@ public sealed partial class SoakDriver
         {
             yield return TutorialVisit(Rng.Next(400, 1500));
         }
-        var parts = new List<Func<IEnumerable>> { WinPart, () => ShopVisit(Rng.Next(1, 4)), TurnsPart, PauseVisit, DeathRun };
+        var parts = new List<Func<IEnumerable>> { WinPart, () => ShopVisit(Rng.Next(1, 4)), TurnsPart, MapVisit, PauseVisit, DeathRun };
         IEnumerable<Func<IEnumerable>> order = first ? parts : parts.OrderBy(_ => Rng.Next());
         foreach (Func<IEnumerable> part in order)
         {

@@ -19,6 +19,7 @@ public sealed partial class SoakDriver
     private bool _seenDeath;
     private bool _seenStereo;
     private int _seenRussian = -1;
+    private int? _seenBank;
 
     /// <summary>Frames shown since the scene was loaded.</summary>
     internal long SceneFrames { get; private set; }
@@ -48,6 +49,7 @@ public sealed partial class SoakDriver
             _seenScene = scene.Name;
             _seenWin = false;
             _seenDeath = false;
+            _seenBank = null;
         }
         if (scene.Name == "game" && Player is PlayerScript player)
         {
@@ -66,6 +68,13 @@ public sealed partial class SoakDriver
                 }
             }
             _seenWin = win;
+            // Purchases take gold from the bank, whoever makes them (the driver, the autopilot at the trader).
+            if (_seenBank is int bank && player.ScoresWin < bank && Shown("Shop"))
+            {
+                ExpectedScores -= bank - player.ScoresWin;
+                Tally.Event(Doing == "purchase" ? "purchase seen" : "purchase by the autopilot");
+            }
+            _seenBank = player.ScoresWin;
             bool death = player.BGGAMEOVER is { ActiveSelf: true };
             if (death && !_seenDeath)
             {
@@ -110,7 +119,21 @@ public sealed partial class SoakDriver
         {
             // The autopilot plays only on its turns.
             pilot.Enabled = false;
-            AutopilotControls?.Release();
+            HandsOff();
+        }
+    }
+
+    /// <summary>
+    /// The autopilot's hands leave the controls: no stick, keys or button, no pointer of its own, and no
+    /// closing of ads by itself (the driver deals with ads outside the autopilot's turns).
+    /// </summary>
+    internal void HandsOff()
+    {
+        if (AutopilotControls != null)
+        {
+            AutopilotControls.Release();
+            AutopilotControls.PointerAt = null;
+            AutopilotControls.Host = null;
         }
     }
 

@@ -114,6 +114,8 @@ public sealed partial class SoakDriver : IInputSource
         }
         if (!_handlingAd && AdOnScreen)
         {
+            // The driver deals with it: the autopilot's hands (which close ads on its turns) let go.
+            HandsOff();
             _handlingAd = true;
             _plans.Push(Run(DealWithAd()).GetEnumerator());
         }
@@ -345,7 +347,7 @@ public sealed partial class SoakDriver : IInputSource
         if (stereo || Host.Input.PointerCaptured || WidgetInput.TopmostAt(Scene, middle) != button)
         {
             // Out of the mouse's reach, or under another panel: a click there would press what is on top.
-            Trace?.WriteLine($"{Frame} [{Doing}] cannot reach {button.SceneObject.Name} on {SoakScreens.Classify(Host)} (interactable {button.Interactable}, enabled {button.Enabled}, active {button.SceneObject.ActiveInHierarchy}, order {button.Order}, on top {WidgetInput.TopmostAt(Scene, middle)?.SceneObject.Name})");
+            Trace?.WriteLine($"{Frame} [{Doing}] cannot reach {button.SceneObject.Name} on {SoakScreens.Classify(Host)} (interactable {button.Interactable}, enabled {button.Enabled}, active {button.SceneObject.ActiveInHierarchy}, order {button.Order}, on top {WidgetInput.TopmostAt(Scene, middle)?.SceneObject.Name}, captured {Host.Input.PointerCaptured}, stereo {stereo})");
             yield break;
         }
         yield return ClickAt(middle);

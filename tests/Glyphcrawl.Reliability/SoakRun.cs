@@ -152,6 +152,14 @@ public sealed class SoakRun
                 break;
             }
             driver.Tally.Count(SoakScreens.Classify(host));
+            if (host.Settings.GetInt(SettingsKeys.RUS, 0) == 1)
+            {
+                driver.Tally.Count("russian");
+            }
+            if (host.Graphics.StereoEnabled)
+            {
+                driver.Tally.Count("stereo");
+            }
             if (frame % CollectEvery == 0)
             {
                 // A full collection now and then (every 17 s of play): the peak working set then follows

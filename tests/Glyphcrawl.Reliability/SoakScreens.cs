@@ -11,7 +11,8 @@ public static class SoakScreens
     /// <summary>
     /// One name per frame: "ad" while a full-screen ad covers the window; in the menu "loading", "help",
     /// "options" or "menu"; in the tutorial "tutorial"; in the game "replay" (a won run's replay
-    /// playing), "win", "death" (the game-over screen), "options", "pause", "trader" (the shop) or "game".
+    /// playing), "win", "death" (the game-over screen), "options", "pause", "trader" (the shop), "map"
+    /// (the automap over play) or "game".
     /// </summary>
     public static string Classify(EngineHost host)
     {
@@ -43,6 +44,7 @@ public static class SoakScreens
                     : Shown(scene, "Options") ? "options"
                     : Shown(scene, "PausePanel") ? "pause"
                     : Shown(scene, "Shop") ? "trader"
+                    : scene.FindComponent<Game.UI.Automap>() is { Shown: true } ? "map"
                     : "game";
             default:
                 return scene.Name;

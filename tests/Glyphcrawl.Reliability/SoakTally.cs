@@ -6,7 +6,7 @@ public sealed class SoakTally
     /// <summary>Every screen the soak must reach, in the order the report lists them.</summary>
     public static readonly string[] RequiredScreens =
     {
-        "menu", "help", "options", "loading", "tutorial", "game", "pause", "trader", "death", "ad", "win", "replay", "russian", "stereo",
+        "menu", "help", "options", "loading", "tutorial", "game", "pause", "trader", "map", "death", "ad", "win", "replay", "russian", "stereo",
     };
 
     /// <summary>Every thing the soak must have done at least once.</summary>

@@ -5,14 +5,14 @@ namespace Glyphcrawl.Game.Render;
 
 /// <summary>
 /// The host's spare console images. A console image of a full screen is large (a window's worth of
-/// colours, well over ten megabytes); every scene's ASCII pass needs two, and a scene load or a change
+/// colours, well over ten megabytes); every scene's ASCII pass needs one, and a scene load or a change
 /// of pass would otherwise throw them away and make new ones, which over a long session keeps the
 /// process's memory growing between the runtime's rare full collections. Passes that are done give
 /// their images back here, and the next pass of the same screen size takes them.
 /// </summary>
 public sealed class OverlayImages
 {
-    /// <summary>Spare images kept at most: what one pass uses.</summary>
+    /// <summary>Spare images kept at most: one for each of a game scene's two cameras, so that no scene after the first makes new ones.</summary>
     public const int MaxSpare = 2;
 
     private readonly List<Texture2D> _spare = new();

@@ -125,30 +125,27 @@ public sealed class AsciiConsoleTests : IDisposable
     }
 
     [Fact]
-    public void A_new_scene_s_console_takes_the_images_the_last_scene_s_console_gave_back()
+    public void A_console_keeps_one_image_and_a_new_scene_s_console_takes_the_one_the_last_gave_back()
     {
-        // A full-screen console image is large; making two new ones for every scene loaded let a long
-        // session's memory climb to several times its size before the runtime collected them.
+        // A full-screen console image is large; making new ones for every scene loaded (and two a pass)
+        // let a long session's memory climb before the runtime collected them.
         ASCII first = Start(columns: 3, rows: 2);
         first.PutChar('y', Color.Red, 0, 0);
         _t.Step();
+        Texture2D image = first.overlayTexture!;
         first.PutChar('x', Color.Red, 1, 0);
         _t.Step();
-        var given = new[] { first.overlayTexture!, Spare(first) };
-        Assert.NotSame(given[0], given[1]);
+        Assert.Same(image, first.overlayTexture);
 
         ASCII second = Start(columns: 3, rows: 2, sceneIndex: 98);
         Assert.NotSame(first, second);
         second.PutChar('a', Color.Blue, 2, 1);
         _t.Step();
-        second.PutChar('b', Color.Blue, 0, 1);
-        _t.Step();
 
-        Assert.Contains(second.overlayTexture!, given);
-        Assert.Contains(Spare(second), given);
+        Assert.Same(image, second.overlayTexture);
         // The image shows the new console only: every pixel was drawn again.
-        Assert.Equal(Color.Blue, second.overlayTexture!.GetPixel(4, 0));
-        Assert.Equal(new Color(0, 0, 0, 0), second.overlayTexture.GetPixel(1, 4));
+        Assert.Equal(Color.Blue, image.GetPixel(4, 0));
+        Assert.Equal(new Color(0, 0, 0, 0), image.GetPixel(1, 4));
     }
 
     [Fact]
@@ -163,9 +160,6 @@ public sealed class AsciiConsoleTests : IDisposable
         Assert.NotSame(small, images.Take(2, 2));
         Assert.Contains(images.Take(4, 4), big);
     }
-
-    private static Texture2D Spare(ASCII a) =>
-        (Texture2D)typeof(ASCII).GetField("_spareOverlay", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(a)!;
 
     [Fact]
     public void A_character_missing_from_the_font_keeps_the_previous_console_image()
