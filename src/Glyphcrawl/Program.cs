@@ -71,13 +71,15 @@ public static partial class Program
         });
         var autopilot = new Option<bool>("--autopilot") { Description = "Let a scripted player walk the level (demos, screenshots)." };
         var noAds = new Option<bool>("--no-ads") { Description = "Run without advertisements." };
+        var profile = new Option<bool>("--profile") { Description = $"Time the stages of each frame and print their median times at exit (also on with {ProfileVariable}=1)." };
         var input = new Option<FileInfo?>("--input") { Description = "Feed the input from this file of frame-stamped events (see the README)." };
         var recordInput = new Option<FileInfo?>("--record-input") { Description = "Write what the player does to this file, in the --input format." };
         recordInput.Validators.Add(r => FileInFolder(r, "--record-input"));
+        var fixedStep = new Option<bool>("--fixed-step") { Description = "In a window, advance the game 1/60 s a frame (or by the input file's frame times) whatever the real time, so that an input file plays as it does headless." };
         var dev = new Option<bool>("--dev") { Description = "Developer tools: F10 shows a panel of test controls (free score, lives, a new level, ad tools)." };
 
         var root = new RootCommand("Glyphcrawl: a first-person retro dungeon crawler drawn in character cells. In the game, keys 1-4 and P switch the colour modes and pixelation of the ASCII console pass (\"Console\" among the four pictures of the options).");
-        foreach (Option o in new Option[] { scene, seed, rngSeed, settings, headless, frames, window, fullscreen, screenshot, autopilot, noAds, input, recordInput, dev })
+        foreach (Option o in new Option[] { scene, seed, rngSeed, settings, headless, frames, window, fullscreen, screenshot, autopilot, noAds, input, recordInput, fixedStep, dev, profile })
         {
             root.Options.Add(o);
         }
@@ -99,6 +101,8 @@ public static partial class Program
                 InputFile = result.GetValue(input)?.FullName,
                 RecordInputFile = result.GetValue(recordInput)?.FullName,
                 Dev = result.GetValue(dev),
+                FixedStep = result.GetValue(fixedStep),
+                Profile = result.GetValue(profile) || Environment.GetEnvironmentVariable(ProfileVariable) == "1",
             };
             return RunGame(run);
         });
@@ -183,6 +187,34 @@ public static partial class Program
         public string? AssetsDirectory { get; init; }
 
         public bool Dev { get; init; }
+
+        /// <summary>A window run steps the game by fixed frame times (--fixed-step).</summary>
+        public bool FixedStep { get; init; }
+
+        public bool Profile { get; init; }
+    }
+
+    /// <summary>Environment switch of the frame profiler, for runs started by other tools.</summary>
+    public const string ProfileVariable = "GLYPHCRAWL_PROFILE";
+
+    /// <summary>The start-up time, from the process's start to the end of its first frame, to standard error.</summary>
+    private static void ReportFirstFrame()
+    {
+        TimeSpan since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        Console.Error.WriteLine($"{FirstFrameLine} {since.TotalMilliseconds:0} ms after the process started");
+        Console.Error.Flush();
+    }
+
+    /// <summary>How the start-up line begins (tools look for it).</summary>
+    public const string FirstFrameLine = "Start-up: first frame done";
+
+    /// <summary>The frame profile, when it was on, to standard error (not standard output: that holds the summary line).</summary>
+    private static void PrintProfile(EngineHost host)
+    {
+        if (host.Profiler.Enabled)
+        {
+            Console.Error.WriteLine(host.Profiler.Report());
+        }
     }
 
     internal static int RunGame(RunOptions run)
@@ -222,6 +254,7 @@ public static partial class Program
             },
             config);
         using var host = new EngineHost(options);
+        host.Profiler.Enabled = run.Profile;
         AttachRecorder(recorder, host);
         GameSetup.Configure(host, config);
         if (!host.LoadFirstScene(run.Scene))
@@ -249,11 +282,19 @@ public static partial class Program
                 }
             };
         }
-        long done = runner.Run(run.Frames ?? script?.EndFrame ?? 600);
+        host.AddSummary(runner.SteadyStateSummary);
+        long frames = run.Frames ?? script?.EndFrame ?? 600;
+        long done = runner.Run(Math.Min(1, frames));
+        if (done > 0 && run.Profile)
+        {
+            ReportFirstFrame();
+        }
+        done = runner.Run(frames - done);
         if (run.Screenshot != null)
         {
             host.Log.Warning("--screenshot needs a window; no picture is rendered in a headless run");
         }
+        PrintProfile(host);
         Console.Out.WriteLine(host.SummaryLine(done));
         return 0;
     }
@@ -273,6 +314,8 @@ public static partial class Program
             Fullscreen = run.Fullscreen,
             Frames = run.Frames ?? script?.EndFrame,
             ScreenshotPath = run.Screenshot,
+            FixedFrameTime = run.FixedStep ? frame => script?.FrameTimeAt(frame) ?? InputRecorder.HeadlessFrameTime : null,
+            AfterFirstFrame = run.Profile ? ReportFirstFrame : null,
         };
         if (DisplayCheck.Problem() is string noDisplay)
         {
@@ -300,6 +343,7 @@ public static partial class Program
             },
             config);
         using var host = new EngineHost(options);
+        host.Profiler.Enabled = run.Profile;
         AttachRecorder(recorder, host);
         GameSetup.Configure(host, config);
         if (!host.LoadFirstScene(run.Scene))
@@ -307,6 +351,7 @@ public static partial class Program
             return 1;
         }
         WindowHost.Run(host, renderer, window);
+        PrintProfile(host);
         if (run.Screenshot != null && (renderer.ScreenshotError != null || !File.Exists(run.Screenshot)))
         {
             Console.Error.WriteLine($"glyphcrawl: the screenshot '{run.Screenshot}' was not written: {renderer.ScreenshotError ?? "no frame was drawn"}");

@@ -32,11 +32,7 @@ public sealed partial class SoakDriver
                 Ok = false;
                 yield break;
             }
-            if (Shown("Options"))
-            {
-                yield return Tap(Key.Escape, 2);
-            }
-            else if (Shown("PausePanel"))
+            if (Shown("Options") || Shown("PausePanel") || Shown("Help") || Shown("KeyBindings"))
             {
                 yield return Tap(Key.Escape, 2);
             }
@@ -326,6 +322,10 @@ public sealed partial class SoakDriver
                 yield break;
             }
             yield return ChangeOptions(Rng.Next(1, 4));
+            if (Rng.Next(3) == 0)
+            {
+                yield return KeysVisit();
+            }
             bool headset = Rng.Next(3) == 0;
             if (headset)
             {
@@ -340,6 +340,24 @@ public sealed partial class SoakDriver
                 yield return AutopilotTurn(Rng.Next(300, 900));
                 yield return ToFlat();
                 yield return EnsurePlaying();
+                yield break;
+            }
+        }
+        else if (Rng.Next(2) == 0)
+        {
+            yield return Press(ButtonAt("PausePanel/HelpButton"));
+            yield return Until(() => Shown("Help"), 10);
+            if (!Ok)
+            {
+                Tally.Fail(Frame, "the pause panel's help button did not open the help");
+                yield break;
+            }
+            yield return Frames(Rng.Next(30, 200));
+            yield return Tap(Key.Escape, 2);
+            yield return Until(() => Shown("PausePanel"), 10);
+            if (!Ok)
+            {
+                Tally.Fail(Frame, "Escape on the help did not go back to the pause panel");
                 yield break;
             }
         }

@@ -44,7 +44,7 @@ public sealed partial class SoakDriver
                         Ok = true;
                         yield break;
                     }
-                    if (Shown("Help") || Shown("Options"))
+                    if (Shown("Help") || Shown("Options") || Shown("KeyBindings"))
                     {
                         yield return Tap(Key.Escape, 2);
                     }
@@ -91,7 +91,7 @@ public sealed partial class SoakDriver
         {
             yield return Press(ButtonAt("BGGAMEOVER/Menu"));
         }
-        else if (Shown("Options"))
+        else if (Shown("Options") || Shown("Help") || Shown("KeyBindings"))
         {
             yield return Tap(Key.Escape, 2);
         }
@@ -117,7 +117,7 @@ public sealed partial class SoakDriver
         switch (SceneName)
         {
             case "menu":
-                if (Shown("Help") || Shown("Options"))
+                while (Shown("Help") || Shown("Options") || Shown("KeyBindings"))
                 {
                     yield return Tap(Key.Escape, 2);
                 }
@@ -131,6 +131,10 @@ public sealed partial class SoakDriver
                     yield return Press(ButtonAt(p.BGWIN is { ActiveSelf: true } ? "BGWIN/Restart" : "BGGAMEOVER/Restart"));
                     yield return Frames(5);
                     break;
+                }
+                while (Shown("Help") || Shown("KeyBindings"))
+                {
+                    yield return Tap(Key.Escape, 2);
                 }
                 if (!Shown("PausePanel") && !Shown("Options"))
                 {
@@ -216,6 +220,10 @@ public sealed partial class SoakDriver
             yield break;
         }
         yield return ChangeOptions(changes);
+        if (changes < 0 || Rng.Next(3) == 0)
+        {
+            yield return KeysVisit();
+        }
         yield return LeaveOptions();
     }
 
@@ -228,7 +236,7 @@ public sealed partial class SoakDriver
         string was = Doing;
         Doing = "option change";
         List<Button> all = ButtonsOn("Options");
-        all.RemoveAll(b => b.SceneObject.Name is "Back" or "Restart" || b.SceneObject.Name.StartsWith("Display", StringComparison.Ordinal));
+        all.RemoveAll(b => b.SceneObject.Name is "Back" or "Restart" or "KeysButton" || b.SceneObject.Name.StartsWith("Display", StringComparison.Ordinal));
         if (changes < 0)
         {
             // Every button once, then the heaviest picture (the console pass, the highest quality) for the

@@ -42,6 +42,7 @@ public sealed partial class SoakDriver
             yield return null;
         }
         LetGoOfEverything();
+        yield return UsualKeysAgain();
         Doing = was;
     }
 

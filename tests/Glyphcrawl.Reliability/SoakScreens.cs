@@ -9,9 +9,9 @@ namespace Glyphcrawl.Reliability;
 public static class SoakScreens
 {
     /// <summary>
-    /// One name per frame: "ad" while a full-screen ad covers the window; in the menu "loading", "help",
-    /// "options" or "menu"; in the tutorial "tutorial"; in the game "replay" (a won run's replay
-    /// playing), "win", "death" (the game-over screen), "options", "pause", "trader" (the shop), "map"
+    /// One name per frame: "ad" while a full-screen ad covers the window; in the menu "loading", "keys"
+    /// (the key table), "help", "options" or "menu"; in the tutorial "tutorial"; in the game "replay" (a
+    /// won run's replay playing), "win", "death" (the game-over screen), "keys", "help", "options", "pause", "trader" (the shop), "map"
     /// (the automap over play) or "game".
     /// </summary>
     public static string Classify(EngineHost host)
@@ -29,6 +29,7 @@ public static class SoakScreens
         {
             case "menu":
                 return Shown(scene, "Loading/LoadingBG") ? "loading"
+                    : Shown(scene, "KeyBindings") ? "keys"
                     : Shown(scene, "Help") ? "help"
                     : Shown(scene, "Options") ? "options"
                     : "menu";
@@ -41,6 +42,8 @@ public static class SoakScreens
                     return Game.Replay.Game.Game_Mode is Game_Modes.RECORD or Game_Modes.Exit ? "win" : "replay";
                 }
                 return player?.BGGAMEOVER is { ActiveSelf: true } ? "death"
+                    : Shown(scene, "KeyBindings") ? "keys"
+                    : Shown(scene, "Help") ? "help"
                     : Shown(scene, "Options") ? "options"
                     : Shown(scene, "PausePanel") ? "pause"
                     : Shown(scene, "Shop") ? "trader"

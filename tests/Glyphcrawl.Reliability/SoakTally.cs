@@ -6,14 +6,14 @@ public sealed class SoakTally
     /// <summary>Every screen the soak must reach, in the order the report lists them.</summary>
     public static readonly string[] RequiredScreens =
     {
-        "menu", "help", "options", "loading", "tutorial", "game", "pause", "trader", "map", "death", "ad", "win", "replay", "russian", "stereo",
+        "menu", "help", "options", "keys", "loading", "tutorial", "game", "pause", "trader", "map", "death", "ad", "win", "replay", "russian", "stereo",
     };
 
     /// <summary>Every thing the soak must have done at least once.</summary>
     public static readonly string[] RequiredEvents =
     {
         "play", "tutorial", "restart", "back to menu", "language switch", "stereo on", "stereo off", "option change", "purchase",
-        "death", "continue", "ad reward", "win", "replay seek", "replay camera", "autopilot turn", "monkey turn",
+        "death", "continue", "ad reward", "win", "replay seek", "replay camera", "autopilot turn", "monkey turn", "key change", "keys reset",
     };
 
     private readonly object _lock = new();

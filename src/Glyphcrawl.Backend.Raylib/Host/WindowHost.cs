@@ -18,11 +18,23 @@ public sealed class WindowOptions
 
     public string Title { get; init; } = "Glyphcrawl";
 
+    /// <summary>
+    /// The game time of each frame (by its number) when it must not follow the real time: a scripted run
+    /// that has to repeat a headless one exactly. Null: the real frame time.
+    /// </summary>
+    public Func<long, float>? FixedFrameTime { get; init; }
+
     /// <summary>Frames to run before closing; null runs until the window is closed.</summary>
     public long? Frames { get; init; }
 
     /// <summary>Where to write the last rendered frame as PNG before exit.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Wait for the display's refresh at every frame (off for benchmarks).</summary>
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Called once, right after the first frame has been drawn (start-up timing).</summary>
+    public Action? AfterFirstFrame { get; init; }
 
     /// <summary>Folder for screenshots taken with the screenshot key (F12).</summary>
     public string ScreenshotFolder { get; init; } = Environment.CurrentDirectory;
@@ -42,7 +54,10 @@ public static class WindowHost
         // The game logs what matters itself (shaders that do not compile, no audio device); the window
         // library's own warnings (font atlas sizes, sound card probing) would only bury those lines.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // No multisampling: the 3D picture is drawn into an image of its own (supersampled by the
+        // quality preset) and only copied into the window, where multisampling would add nothing to
+        // see but the cost of a multisampled back buffer.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | (options.VSync ? ConfigFlags.VSyncHint : 0));
         InitWindowAway(options);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(64, 48);
@@ -100,10 +115,14 @@ public static class WindowHost
                     renderer.CaptureNextFrame(options.ScreenshotPath);
                 }
                 host.ReportWindowFocus(RL.IsWindowFocused());
-                float dt = Math.Min(RL.GetFrameTime(), 0.25f);
-                host.Frame(frames == 0 ? 1f / 60f : dt);
+                float dt = options.FixedFrameTime?.Invoke(frames) ?? Math.Min(RL.GetFrameTime(), 0.25f);
+                host.Frame(frames == 0 && options.FixedFrameTime == null ? 1f / 60f : dt);
                 HandleWindowKeys(host, renderer, options);
                 SyncCursor(host);
+                if (frames == 0)
+                {
+                    options.AfterFirstFrame?.Invoke();
+                }
                 frames++;
                 if (last)
                 {

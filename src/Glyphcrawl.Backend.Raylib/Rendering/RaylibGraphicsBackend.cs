@@ -18,7 +18,10 @@ namespace Glyphcrawl.Backend.Raylib.Rendering;
 public sealed class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
 {
     private Func<string, EShader?>? _sources;
-    private readonly Dictionary<(int W, int H), Stack<RenderTexture2D>> _pool = new();
+    private readonly RenderImagePool _pool = new();
+    private readonly Action<RenderImage> _unload;
+    private readonly List<ETexture> _stale = new();
+    private byte[] _upload = Array.Empty<byte>();
     private readonly Dictionary<ETexture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(uint Shader, string Name), int> _locations = new();
     private readonly List<Raylib_cs.Shader> _compiled = new();
@@ -28,6 +31,7 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
     public RaylibGraphicsBackend(Func<string, EShader?>? sources)
     {
         _sources = sources;
+        _unload = Unload;
     }
 
     /// <summary>Uses <paramref name="sources"/> unless the backend was made with sources of its own.</summary>
@@ -48,10 +52,13 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
         {
             return null;
         }
-        var shader = new EShader(s.Name, s.VertexSource, s.FragmentSource);
-        shader.Native = CompileOnce(shader);
-        return shader;
+        // Compiled at its first draw, not here: a scene finds the shaders of every pass it might switch
+        // to, and compiling those it never draws with would only delay its first frame.
+        return new EShader(s.Name, s.VertexSource, s.FragmentSource);
     }
+
+    /// <summary>The compiled program of <paramref name="shader"/> (compiled now if it was not yet); null when it does not compile.</summary>
+    public Raylib_cs.Shader? ProgramOf(EShader shader) => CompileOnce(shader);
 
     /// <summary>
     /// The compiled program of a shader, compiled the first time its name is seen. Shaders that passes
@@ -86,31 +93,33 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
 
     public RenderImage CreateImage(int width, int height, FilterMode filter)
     {
+        if (_pool.Take(width, height, filter) is { } pooled)
+        {
+            return pooled;
+        }
         var image = new RenderImage(width, height, filter);
-        if (_pool.TryGetValue((image.Width, image.Height), out var free) && free.Count > 0)
-        {
-            image.Native = free.Pop();
-        }
-        else
-        {
-            image.Native = RL.LoadRenderTexture(image.Width, image.Height);
-            RenderTexturesAlive++;
-        }
+        image.Native = RL.LoadRenderTexture(image.Width, image.Height);
+        RenderTexturesAlive++;
         return image;
     }
 
+    /// <summary>Pools the image with its render texture, to be handed out again.</summary>
     public void ReleaseImage(RenderImage image)
+    {
+        if (image.Native is RenderTexture2D)
+        {
+            _pool.Give(image);
+        }
+    }
+
+    private void Unload(RenderImage image)
     {
         if (image.Native is RenderTexture2D rt)
         {
-            if (!_pool.TryGetValue((image.Width, image.Height), out var free))
-            {
-                free = new Stack<RenderTexture2D>();
-                _pool[(image.Width, image.Height)] = free;
-            }
-            free.Push(rt);
-            image.Native = null;
+            RL.UnloadRenderTexture(rt);
+            RenderTexturesAlive--;
         }
+        image.Native = null;
     }
 
     /// <summary>Frees pooled render textures of sizes no longer used (after a window resize) and stale CPU-texture uploads.</summary>
@@ -121,27 +130,20 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
         {
             return;
         }
-        foreach (var free in _pool.Values)
-        {
-            while (free.Count > 4)
-            {
-                RL.UnloadRenderTexture(free.Pop());
-                RenderTexturesAlive--;
-            }
-        }
-        var stale = new List<ETexture>();
+        _pool.Trim(4, _unload);
         foreach ((ETexture t, GpuTexture g) in _textures)
         {
             if (_frame - g.LastUsed > 240)
             {
-                stale.Add(t);
+                _stale.Add(t);
             }
         }
-        foreach (ETexture t in stale)
+        foreach (ETexture t in _stale)
         {
             RL.UnloadTexture(_textures[t].Texture);
             _textures.Remove(t);
         }
+        _stale.Clear();
     }
 
     public void Blit(RenderImage source, RenderImage destination, EMaterial? material)
@@ -243,24 +245,48 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
         g.LastUsed = _frame;
         if (g.Revision != texture.Revision)
         {
-            byte[] bytes = ToRgba8(texture);
+            // One upload buffer for every texture, as large as the largest: a console redrawn often costs no
+            // new buffer each time.
+            int size = texture.Pixels.Length * 4;
+            if (_upload.Length < size)
+            {
+                _upload = new byte[size];
+            }
+            byte[] bytes = ToRgba8(texture, _upload);
             fixed (byte* p = bytes)
             {
                 RL.UpdateTexture(g.Texture, p);
             }
             g.Revision = texture.Revision;
         }
-        RL.SetTextureFilter(g.Texture, texture.Filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        // Sampling state is set only when it changes: meshes share textures, and each change binds the texture.
+        TextureFilter filter = texture.Filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear;
+        if (g.Filter != filter)
+        {
+            RL.SetTextureFilter(g.Texture, filter);
+            g.Filter = filter;
+        }
         // The window library sets one wrap mode for both directions; repeat wins when either repeats.
-        RL.SetTextureWrap(g.Texture, texture.WrapU == WrapMode.Repeat || texture.WrapV == WrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        TextureWrap wrap = texture.WrapU == WrapMode.Repeat || texture.WrapV == WrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp;
+        if (g.Wrap != wrap)
+        {
+            RL.SetTextureWrap(g.Texture, wrap);
+            g.Wrap = wrap;
+        }
         return g.Texture;
     }
 
     /// <summary>RGBA bytes with row 0 the bottom row: the first row uploaded is the bottom of the texture.</summary>
-    public static byte[] ToRgba8(ETexture texture)
+    public static byte[] ToRgba8(ETexture texture) => ToRgba8(texture, new byte[texture.Pixels.Length * 4]);
+
+    /// <summary>RGBA bytes of <paramref name="texture"/> written into <paramref name="bytes"/> (four per pixel), which it returns.</summary>
+    public static byte[] ToRgba8(ETexture texture, byte[] bytes)
     {
         EColor[] px = texture.Pixels;
-        var bytes = new byte[px.Length * 4];
+        if (bytes.Length < px.Length * 4)
+        {
+            throw new ArgumentException("the buffer is smaller than the texture", nameof(bytes));
+        }
         for (int i = 0; i < px.Length; i++)
         {
             EColor c = px[i];
@@ -276,13 +302,7 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
 
     public void Dispose()
     {
-        foreach (var free in _pool.Values)
-        {
-            while (free.Count > 0)
-            {
-                RL.UnloadRenderTexture(free.Pop());
-            }
-        }
+        _pool.Clear(_unload);
         foreach (GpuTexture g in _textures.Values)
         {
             RL.UnloadTexture(g.Texture);
@@ -308,5 +328,10 @@ public sealed class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
         public int Revision { get; set; }
 
         public long LastUsed { get; set; }
+
+        public TextureFilter? Filter { get; set; }
+
+        public TextureWrap? Wrap { get; set; }
+
     }
 }

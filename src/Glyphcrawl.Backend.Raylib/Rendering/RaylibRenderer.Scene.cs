@@ -11,6 +11,13 @@ public sealed partial class RaylibRenderer
 {
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
     private static readonly EColor DefaultAmbient = new(0.1f, 0.1f, 0.12f, 1f);
+    private static readonly Comparison<(float Distance, Light Light)> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
+
+    // Kept from frame to frame, so that lighting allocates nothing.
+    private readonly List<(float Distance, Light Light)> _points = new();
+    private readonly float[] _pointPos = new float[MaxPointLights * 3];
+    private readonly float[] _pointColor = new float[MaxPointLights * 3];
+    private readonly float[] _pointRange = new float[MaxPointLights];
 
     private unsafe void EnsureInitialised(EngineHost host)
     {
@@ -20,6 +27,10 @@ public sealed partial class RaylibRenderer
         }
         _initialised = true;
         _log = host.Log;
+        if (host.Profiler.Enabled && GpuSync.Available)
+        {
+            host.Profiler.Sync = GpuSync.Finish;
+        }
         _backend.Log = host.Log;
         _meshes[PrimitiveShape.Box] = RL.GenMeshCube(1f, 1f, 1f);
         _meshes[PrimitiveShape.Plane] = RL.GenMeshPlane(1f, 1f, 1, 1);
@@ -27,7 +38,7 @@ public sealed partial class RaylibRenderer
         _meshes[PrimitiveShape.Sphere] = RL.GenMeshSphere(0.5f, 16, 20);
         _material = RL.LoadMaterialDefault();
         Engine.Rendering.Shader? lit = host.Graphics.FindShader(ShaderNames.Lit);
-        if (lit?.Native is Raylib_cs.Shader s)
+        if (lit != null && _backend.ProgramOf(lit) is Raylib_cs.Shader s)
         {
             _lit = s;
             _litValid = true;
@@ -50,6 +61,9 @@ public sealed partial class RaylibRenderer
         Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(cam.Transform.Rotation) * Matrix4x4.CreateTranslation(eye), out Matrix4x4 view);
         float far = MathF.Min(cam.FarClip, preset.DrawDistance);
         Matrix4x4 proj = Perspective(cam.FieldOfView, aspect, cam.NearClip, far);
+        // Meshes wholly outside the view are not drawn: they would show nothing and cost a draw each.
+        Frustum frustum = Frustum.FromViewProjection(view * MirrorZ * proj);
+        DrawnMeshes?.Clear();
 
         RL.BeginTextureMode(rt);
         RL.ClearBackground(ToRl(cam.BackgroundColor with { A = 1f }));
@@ -77,6 +91,13 @@ public sealed partial class RaylibRenderer
             {
                 continue;
             }
+            // The primitives fit in a unit cube, and the model matrix is scale, rotation, translation:
+            // half the scale's length bounds the mesh.
+            if (!frustum.Intersects(p, 0.5f * s.Length()))
+            {
+                continue;
+            }
+            DrawnMeshes?.Add(mr);
             DrawMesh(mr);
         }
         Rlgl.DrawRenderBatchActive();
@@ -121,7 +142,8 @@ public sealed partial class RaylibRenderer
         Vector3 ambient = Vector3.Zero;
         bool anyAmbient = false;
         Light? sun = null;
-        var points = new List<(float Distance, Light Light)>();
+        List<(float Distance, Light Light)> points = _points;
+        points.Clear();
         foreach (Light l in scene.Registered<Light>())
         {
             if (!l.Enabled || !l.SceneObject.ActiveInHierarchy || l.SceneObject.IsDestroyed)
@@ -150,11 +172,14 @@ public sealed partial class RaylibRenderer
         {
             ambient = new Vector3(DefaultAmbient.R, DefaultAmbient.G, DefaultAmbient.B);
         }
-        points.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        points.Sort(NearestFirst);
         int n = Math.Min(points.Count, Math.Min(MaxPointLights, preset.MaxPointLights));
-        var pos = new float[MaxPointLights * 3];
-        var col = new float[MaxPointLights * 3];
-        var range = new float[MaxPointLights];
+        float[] pos = _pointPos;
+        float[] col = _pointColor;
+        float[] range = _pointRange;
+        Array.Clear(pos);
+        Array.Clear(col);
+        Array.Clear(range);
         for (int i = 0; i < n; i++)
         {
             Light l = points[i].Light;
@@ -176,6 +201,7 @@ public sealed partial class RaylibRenderer
         SetArray("u_pointPos", pos, ShaderUniformDataType.Vec3, MaxPointLights);
         SetArray("u_pointColor", col, ShaderUniformDataType.Vec3, MaxPointLights);
         SetArray("u_pointRange", range, ShaderUniformDataType.Float, MaxPointLights);
+        points.Clear();
         SetVec3("u_cameraPos", eye);
         SetVec3("u_fogColor", new Vector3(cam.BackgroundColor.R, cam.BackgroundColor.G, cam.BackgroundColor.B));
         SetFloat("u_fogStart", cam.Fog ? far * cam.FogStart : 1e6f);

@@ -54,10 +54,24 @@ public sealed partial class RaylibRenderer
             log.Error($"Widget font {_fontPath} could not be read: using the built-in font, which has no Cyrillic");
             return;
         }
-        RL.GenTextureMipmaps(ref f.Texture);
-        RL.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        // The smaller sizes come from mipmaps, made after the first frame: making them is a large part of
+        // start-up, and the first frame shows well enough with the full-size glyphs alone.
+        RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         _font = f;
         _fontValid = true;
+        _fontMipmapsPending = true;
+    }
+
+    /// <summary>Gives the widget font its mipmaps, once, before the second frame (the first is on screen by then).</summary>
+    private void FinishFont()
+    {
+        if (!_fontMipmapsPending)
+        {
+            return;
+        }
+        _fontMipmapsPending = false;
+        RL.GenTextureMipmaps(ref _font.Texture);
+        RL.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
     }
 
     /// <summary>The widgets over the picture: once, or in stereo once per eye (scaled into its half) with the gaze pointer in its middle.</summary>
@@ -94,8 +108,10 @@ public sealed partial class RaylibRenderer
     {
         int w = host.ScreenWidth;
         int h = host.ScreenHeight;
-        var widgets = new List<Widget>(scene.Registered<Widget>());
-        widgets.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        List<Widget> widgets = _widgets;
+        widgets.Clear();
+        widgets.AddRange(scene.Registered<Widget>());
+        widgets.Sort(ByOrder);
         foreach (Widget widget in widgets)
         {
             if (!widget.Visible)
@@ -148,6 +164,54 @@ public sealed partial class RaylibRenderer
                     break;
             }
         }
+        widgets.Clear();
+    }
+
+    private static readonly Comparison<Widget> ByOrder = static (a, b) => a.Order.CompareTo(b.Order);
+
+    // Kept from frame to frame, so that drawing widgets allocates nothing.
+    private readonly List<Widget> _widgets = new();
+    private bool _fontMipmapsPending;
+    private byte[] _utf8 = new byte[256];
+
+    /// <summary>The next line of <paramref name="rest"/> (up to a line feed), leaving the remainder in <paramref name="rest"/>.</summary>
+    private static ReadOnlySpan<char> NextLine(ref ReadOnlySpan<char> rest)
+    {
+        int cut = rest.IndexOf('\n');
+        ReadOnlySpan<char> line = cut < 0 ? rest : rest[..cut];
+        rest = cut < 0 ? ReadOnlySpan<char>.Empty : rest[(cut + 1)..];
+        return line;
+    }
+
+    private static int LineCount(string text) => text.AsSpan().Count('\n') + 1;
+
+    /// <summary>The line as NUL-terminated UTF-8 in a buffer kept for the purpose (the window library reads C strings).</summary>
+    private byte[] Utf8(ReadOnlySpan<char> line)
+    {
+        int most = System.Text.Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        if (_utf8.Length < most)
+        {
+            _utf8 = new byte[Math.Max(most, _utf8.Length * 2)];
+        }
+        int length = System.Text.Encoding.UTF8.GetBytes(line, _utf8);
+        _utf8[length] = 0;
+        return _utf8;
+    }
+
+    private unsafe Vector2 Measure(Font font, ReadOnlySpan<char> line, float size, float spacing)
+    {
+        fixed (byte* p = Utf8(line))
+        {
+            return RL.MeasureTextEx(font, (sbyte*)p, size, spacing);
+        }
+    }
+
+    private unsafe void Draw(Font font, ReadOnlySpan<char> line, Vector2 at, float size, float spacing, Raylib_cs.Color color)
+    {
+        fixed (byte* p = Utf8(line))
+        {
+            RL.DrawTextEx(font, (sbyte*)p, at, size, spacing, color);
+        }
     }
 
     private static EColor Lighter(EColor c) => new(MathF.Min(1f, c.R + 0.18f), MathF.Min(1f, c.G + 0.18f), MathF.Min(1f, c.B + 0.22f), MathF.Max(c.A, 0.95f));
@@ -168,9 +232,10 @@ public sealed partial class RaylibRenderer
         }
         Font font = _fontValid ? _font : RL.GetFontDefault();
         float widest = 0;
-        foreach (string line in text.Split('\n'))
+        ReadOnlySpan<char> rest = text;
+        for (int i = LineCount(text); i > 0; i--)
         {
-            widest = MathF.Max(widest, RL.MeasureTextEx(font, line, size, _fontValid ? 0f : size / 10f).X);
+            widest = MathF.Max(widest, Measure(font, NextLine(ref rest), size, _fontValid ? 0f : size / 10f).X);
         }
         return widest > width ? MathF.Max(6f, size * width / widest) : size;
     }
@@ -213,19 +278,21 @@ public sealed partial class RaylibRenderer
         }
         Font font = _fontValid ? _font : RL.GetFontDefault();
         float spacing = _fontValid ? 0f : size / 10f;
-        string[] lines = text.Split('\n');
+        int lines = LineCount(text);
         float lineHeight = size * 1.15f;
-        float top = y + MathF.Max(0, (h - lineHeight * lines.Length) / 2f);
-        for (int i = 0; i < lines.Length; i++)
+        float top = y + MathF.Max(0, (h - lineHeight * lines) / 2f);
+        ReadOnlySpan<char> rest = text;
+        for (int i = 0; i < lines; i++)
         {
-            Vector2 m = RL.MeasureTextEx(font, lines[i], size, spacing);
+            ReadOnlySpan<char> line = NextLine(ref rest);
+            Vector2 m = Measure(font, line, size, spacing);
             float tx = align switch
             {
                 TextAlign.Center => x + (w - m.X) / 2f,
                 TextAlign.Right => x + w - m.X,
                 _ => x,
             };
-            RL.DrawTextEx(font, lines[i], new Vector2(MathF.Round(tx), MathF.Round(top + i * lineHeight)), size, spacing, ToRl(color));
+            Draw(font, line, new Vector2(MathF.Round(tx), MathF.Round(top + i * lineHeight)), size, spacing, ToRl(color));
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glyphcrawl.Engine.Core;
+using Glyphcrawl.Engine.Diagnostics;
 using Glyphcrawl.Engine.Rendering;
 using Glyphcrawl.Engine.UI;
 using Raylib_cs;
@@ -65,6 +66,9 @@ public sealed partial class RaylibRenderer : IRenderer
     /// <summary>Frames drawn so far.</summary>
     public long FramesRendered { get; private set; }
 
+    /// <summary>When set, every frame fills it with the meshes drawn, in the order drawn (benchmarks, tests).</summary>
+    public List<MeshRenderer>? DrawnMeshes { get; set; }
+
     /// <summary>The last frame's 3D picture size (after the quality preset's scale), per eye.</summary>
     public (int Width, int Height) LastPictureSize { get; private set; }
 
@@ -77,6 +81,10 @@ public sealed partial class RaylibRenderer : IRenderer
     public void RenderFrame(Scene scene, EngineHost host)
     {
         EnsureInitialised(host);
+        if (FramesRendered > 0)
+        {
+            FinishFont();
+        }
         (int sw, int sh) = OffscreenSize ?? (RL.GetScreenWidth(), RL.GetScreenHeight());
         host.ScreenWidth = Math.Max(1, sw);
         host.ScreenHeight = Math.Max(1, sh);
@@ -119,6 +127,8 @@ public sealed partial class RaylibRenderer : IRenderer
             }
         }
         _cameras.Clear();
+        FrameProfiler profiler = host.Profiler;
+        FrameProfiler.Mark stage = profiler.Begin(FrameStages.Widgets);
         if (offscreen)
         {
             RL.BeginTextureMode(_frameTarget);
@@ -126,12 +136,16 @@ public sealed partial class RaylibRenderer : IRenderer
             DrawOverlay(host);
             Rlgl.DrawRenderBatchActive();
             RL.EndTextureMode();
+            profiler.End(FrameStages.Widgets, stage);
+            stage = profiler.Begin(FrameStages.Present);
             RaylibGraphicsBackend.DrawFlipped(_frameTarget.Texture, RL.GetScreenWidth(), RL.GetScreenHeight());
         }
         else
         {
             DrawWidgetLayers(scene, host);
             DrawOverlay(host);
+            profiler.End(FrameStages.Widgets, stage);
+            stage = profiler.Begin(FrameStages.Present);
         }
         if (_captures.Count > 0)
         {
@@ -142,6 +156,7 @@ public sealed partial class RaylibRenderer : IRenderer
             _captures.Clear();
         }
         RL.EndDrawing();
+        profiler.End(FrameStages.Present, stage);
         _backend.EndFrame();
         FramesRendered++;
     }
@@ -183,6 +198,8 @@ public sealed partial class RaylibRenderer : IRenderer
         int height = host.ScreenHeight;
         (int pw, int ph) = preset.PictureSize(width, height);
         LastPictureSize = (pw, ph);
+        FrameProfiler profiler = host.Profiler;
+        FrameProfiler.Mark stage = profiler.Begin(FrameStages.SceneDraw);
         RenderImage picture = host.Graphics.GetTemporary(pw, ph, FilterMode.Bilinear);
         picture.LastDrawnWith = "camera";
         DrawScene(scene, cam, preset, picture, eyeOffset, width / (float)height);
@@ -197,7 +214,9 @@ public sealed partial class RaylibRenderer : IRenderer
             host.Graphics.ReleaseTemporary(picture);
             picture = full;
         }
+        profiler.End(FrameStages.SceneDraw, stage);
         RenderImage final = PassChain.Run(cam, picture, host.Graphics, scene);
+        stage = profiler.Begin(FrameStages.Present);
         if (final.Native is RenderTexture2D rt)
         {
             if (offscreen)
@@ -224,13 +243,16 @@ public sealed partial class RaylibRenderer : IRenderer
             host.Graphics.ReleaseTemporary(final);
         }
         host.Graphics.ReleaseTemporary(picture);
+        profiler.End(FrameStages.Present, stage);
     }
 
     private static bool HasLivePass(Camera cam)
     {
-        foreach (Component c in cam.SceneObject.Components)
+        // Indexed: a foreach over the read-only list would box its enumerator every frame.
+        IReadOnlyList<Component> components = cam.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is Behaviour b && b.IsRenderPass && b.IsActiveAndEnabled)
+            if (components[i] is Behaviour b && b.IsRenderPass && b.IsActiveAndEnabled)
             {
                 return true;
             }

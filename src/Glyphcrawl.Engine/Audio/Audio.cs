@@ -5,16 +5,32 @@ namespace Glyphcrawl.Engine.Audio;
 /// <summary>A sound: mono samples from −1 to 1 at a sample rate.</summary>
 public sealed class AudioClip
 {
+    private readonly Lazy<float[]> _samples;
+
     public AudioClip(string name, float[] samples, int sampleRate = 22050)
     {
         Name = name;
-        Samples = samples;
+        _samples = new Lazy<float[]>(samples);
+        SampleRate = sampleRate;
+    }
+
+    /// <summary>
+    /// A clip whose samples are made by <paramref name="synthesize"/> when first asked for (on any
+    /// thread, once): a game with many generated sounds does not make them all before its first frame.
+    /// </summary>
+    public AudioClip(string name, Func<float[]> synthesize, int sampleRate = 22050)
+    {
+        Name = name;
+        _samples = new Lazy<float[]>(synthesize, LazyThreadSafetyMode.ExecutionAndPublication);
         SampleRate = sampleRate;
     }
 
     public string Name { get; }
 
-    public float[] Samples { get; }
+    public float[] Samples => _samples.Value;
+
+    /// <summary>Whether the samples exist yet (a clip made from samples always has them).</summary>
+    public bool SamplesMade => _samples.IsValueCreated;
 
     public int SampleRate { get; }
 

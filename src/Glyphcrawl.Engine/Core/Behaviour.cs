@@ -173,6 +173,25 @@ public abstract class Behaviour : Component
     }
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> PassTypes = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameMoments> MomentTypes = new();
+
+    /// <summary>The every-frame moments a behaviour's type overrides: the scene calls it at those alone.</summary>
+    [Flags]
+    internal enum FrameMoments
+    {
+        None = 0,
+        Frame = 1,
+        PhysicsStep = 2,
+        AfterFrame = 4,
+    }
+
+    internal FrameMoments Overrides => MomentTypes.GetOrAdd(GetType(), static t =>
+        (Overridden(t, nameof(OnFrame)) ? FrameMoments.Frame : FrameMoments.None) |
+        (Overridden(t, nameof(OnPhysicsStep)) ? FrameMoments.PhysicsStep : FrameMoments.None) |
+        (Overridden(t, nameof(OnAfterFrame)) ? FrameMoments.AfterFrame : FrameMoments.None));
+
+    private static bool Overridden(Type t, string moment) =>
+        t.GetMethod(moment, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes)!.DeclaringType != typeof(Behaviour);
 
     /// <summary>True when this behaviour's type overrides <see cref="OnRenderPass"/>.</summary>
     public bool IsRenderPass => PassTypes.GetOrAdd(GetType(), static t =>

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Glyphcrawl.Engine.Ads;
 using Glyphcrawl.Engine.Audio;
+using Glyphcrawl.Engine.Diagnostics;
 using Glyphcrawl.Engine.Input;
 using Glyphcrawl.Engine.Physics;
 using Glyphcrawl.Engine.Rendering;
@@ -142,6 +143,9 @@ public sealed partial class EngineHost : IDisposable
     /// <summary>The advertising network.</summary>
     public AdNetwork Ads { get; }
 
+    /// <summary>Times the stages of each frame while it is on (off by default).</summary>
+    public FrameProfiler Profiler { get; } = new();
+
     /// <summary>Focus and pointer handling of the widgets (keyboard, gamepad, mouse).</summary>
     public WidgetInput Widgets { get; } = new();
 
@@ -235,21 +239,26 @@ public sealed partial class EngineHost : IDisposable
     /// </summary>
     public void Frame(float unscaledDelta)
     {
+        FrameProfiler profiler = Profiler;
+        FrameProfiler.Mark frame = profiler.Begin(FrameStages.Frame);
         MakeCurrent();
+        FrameProfiler.Mark stage = profiler.Begin(FrameStages.Input);
         Input.ScreenSize = new Vector2(ScreenWidth, ScreenHeight);
         Input.Advance(_inputSource, Clock.FrameCount);
         GameHeld = Ads.Update(unscaledDelta);
         TakeFocusChange();
         Clock.BeginFrame(GameHeld ? 0f : unscaledDelta);
         Stereo.ApplyPending();
+        profiler.End(FrameStages.Input, stage);
         Scene? scene = Scene;
         if (scene != null && GameHeld)
         {
-            Renderer.RenderFrame(scene, this);
+            Render(scene, profiler);
             Audio.Update();
         }
         else if (scene != null)
         {
+            stage = profiler.Begin(FrameStages.Simulation);
             scene.RunPendingStarts();
             IPhysicsWorld? world = PhysicsFor(scene);
             Widgets.Update(scene, Input, unscaledDelta, pointerUsable: !Input.PointerCaptured && !Graphics.StereoEnabled);
@@ -261,6 +270,7 @@ public sealed partial class EngineHost : IDisposable
                 _reportedSlow = true;
                 Log.Warning($"Running slowly: a frame owed more than {Clock.MaxStepsPerFrame} physics steps; {dropped:0.###} s of game time went unsimulated (said once)");
             }
+            FrameProfiler.Mark inner = profiler.Begin(FrameStages.Physics);
             for (int i = 0; i < steps; i++)
             {
                 Clock.InPhysicsStep = true;
@@ -269,18 +279,33 @@ public sealed partial class EngineHost : IDisposable
                 Clock.InPhysicsStep = false;
                 scene.RunPendingStarts();
             }
+            profiler.End(FrameStages.Physics, inner);
+            inner = profiler.Begin(FrameStages.Behaviours);
             DispatchPointer(scene, world);
             scene.RunFrame();
             Sequences.ResumeAll();
             scene.RunAfterFrame();
             scene.RunDelayedDestroys();
             scene.RunPendingStarts();
-            Renderer.RenderFrame(scene, this);
+            profiler.End(FrameStages.Behaviours, inner);
+            profiler.End(FrameStages.Simulation, stage);
+            Render(scene, profiler);
+            stage = profiler.Begin(FrameStages.Audio);
             Audio.Update();
             scene.FlushDestroys();
+            profiler.End(FrameStages.Audio, stage);
         }
         Scenes.ApplyPending();
         Clock.EndFrame();
+        profiler.End(FrameStages.Frame, frame);
+        profiler.EndFrame();
+    }
+
+    private void Render(Scene scene, FrameProfiler profiler)
+    {
+        FrameProfiler.Mark stage = profiler.Begin(FrameStages.Render);
+        Renderer.RenderFrame(scene, this);
+        profiler.End(FrameStages.Render, stage);
     }
 
     /// <summary>The main camera: the first enabled camera on an active object tagged "MainCamera", else the first enabled camera.</summary>
@@ -351,7 +376,8 @@ public sealed partial class EngineHost : IDisposable
     {
         // A press that a widget took (a click on a button, South on a focused one) is not also a press on the world;
         // nor is a click of the free pointer where the game takes that click to capture it.
-        bool padPress = Input.PressPadButton is PadButton pad && Input.GetPadButtonDown(pad) && !Widgets.PressTaken;
+        // The keys bound to "Press" work like the gamepad's press button: through the middle of the view.
+        bool padPress = ((Input.PressPadButton is PadButton pad && Input.GetPadButtonDown(pad)) || Input.GetBindingDown(KeyBindings.Press)) && !Widgets.PressTaken;
         bool pointerPress = Input.GetPointerButtonDown(0) && !Widgets.PointerTookPress && (Input.PointerCaptured || Input.FreePointerPressesObjects);
         if ((pointerPress || padPress) && world != null)
         {
@@ -369,7 +395,7 @@ public sealed partial class EngineHost : IDisposable
                 }
             }
         }
-        bool padRelease = Input.PressPadButton is PadButton held && Input.GetPadButtonUp(held);
+        bool padRelease = (Input.PressPadButton is PadButton held && Input.GetPadButtonUp(held)) || Input.GetBindingUp(KeyBindings.Press);
         if ((Input.GetPointerButtonUp(0) || padRelease) && _pressed != null)
         {
             SceneObject target = _pressed;
@@ -398,12 +424,71 @@ public sealed partial class EngineHost : IDisposable
                 foreach ((string key, object? value) in c())
                 {
                     w.WritePropertyName(key);
-                    JsonSerializer.Serialize(w, value);
+                    WriteSummaryValue(w, value);
                 }
             }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    /// <summary>
+    /// Writes a summary value as the serializer would, numbers, flags, text and arrays of them directly:
+    /// the serializer's first use costs a noticeable share of a short run's time.
+    /// </summary>
+    private static void WriteSummaryValue(Utf8JsonWriter w, object? value)
+    {
+        switch (value)
+        {
+            case null:
+                w.WriteNullValue();
+                break;
+            case bool b:
+                w.WriteBooleanValue(b);
+                break;
+            case int i:
+                w.WriteNumberValue(i);
+                break;
+            case long l:
+                w.WriteNumberValue(l);
+                break;
+            case float f:
+                w.WriteNumberValue(f);
+                break;
+            case double d:
+                w.WriteNumberValue(d);
+                break;
+            case string text:
+                w.WriteStringValue(text);
+                break;
+            case bool[] flags:
+                w.WriteStartArray();
+                foreach (bool b in flags)
+                {
+                    w.WriteBooleanValue(b);
+                }
+                w.WriteEndArray();
+                break;
+            case int[] ints:
+                w.WriteStartArray();
+                foreach (int i in ints)
+                {
+                    w.WriteNumberValue(i);
+                }
+                w.WriteEndArray();
+                break;
+            case double[] doubles:
+                w.WriteStartArray();
+                foreach (double d in doubles)
+                {
+                    w.WriteNumberValue(d);
+                }
+                w.WriteEndArray();
+                break;
+            default:
+                JsonSerializer.Serialize(w, value);
+                break;
+        }
     }
 
     /// <summary>Makes this the host that <see cref="Current"/> names on the calling thread.</summary>

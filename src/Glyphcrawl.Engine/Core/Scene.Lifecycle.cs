@@ -91,10 +91,10 @@ public sealed partial class Scene
 
     internal void RunFrame()
     {
-        int n = _behaviours.Count;
-        for (int i = 0; i < n && i < _behaviours.Count; i++)
+        int n = _frameCallers.Count;
+        for (int i = 0; i < n && i < _frameCallers.Count; i++)
         {
-            Behaviour b = _behaviours[i];
+            Behaviour b = _frameCallers[i];
             if (b.Live && b.Started)
             {
                 try
@@ -111,10 +111,10 @@ public sealed partial class Scene
 
     internal void RunPhysicsStep()
     {
-        int n = _behaviours.Count;
-        for (int i = 0; i < n && i < _behaviours.Count; i++)
+        int n = _stepCallers.Count;
+        for (int i = 0; i < n && i < _stepCallers.Count; i++)
         {
-            Behaviour b = _behaviours[i];
+            Behaviour b = _stepCallers[i];
             if (b.Live && b.Started)
             {
                 try
@@ -131,10 +131,10 @@ public sealed partial class Scene
 
     internal void RunAfterFrame()
     {
-        int n = _behaviours.Count;
-        for (int i = 0; i < n && i < _behaviours.Count; i++)
+        int n = _afterFrameCallers.Count;
+        for (int i = 0; i < n && i < _afterFrameCallers.Count; i++)
         {
-            Behaviour b = _behaviours[i];
+            Behaviour b = _afterFrameCallers[i];
             if (b.Live && b.Started)
             {
                 try
@@ -156,12 +156,44 @@ public sealed partial class Scene
         {
             return;
         }
-        foreach (Component c in obj.Components.ToArray())
+        // A snapshot, since a call may add or remove components; the buffer is rented, so a dispatch
+        // allocates nothing.
+        List<Component> components = obj.ComponentList;
+        int n = components.Count;
+        Component[] snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        try
         {
-            if (c is Behaviour b && b.Live)
+            for (int i = 0; i < n; i++)
             {
-                Guard(b, moment, call);
+                snapshot[i] = components[i];
             }
+            for (int i = 0; i < n; i++)
+            {
+                if (snapshot[i] is Behaviour b && b.Live)
+                {
+                    Guard(b, moment, call);
+                }
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, n);
+            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot);
+        }
+    }
+
+    /// <summary>Runs <paramref name="pass"/> from <paramref name="source"/> into <paramref name="destination"/>, guarded; false when it threw.</summary>
+    internal bool RunRenderPass(Behaviour pass, Rendering.RenderImage source, Rendering.RenderImage destination)
+    {
+        try
+        {
+            pass.OnRenderPass(source, destination);
+            return true;
+        }
+        catch (Exception e)
+        {
+            ReportException(pass, "render pass", e);
+            return false;
         }
     }
 

@@ -103,14 +103,22 @@ public sealed partial class Scene
         where T : class
     {
         var list = new List<T>();
+        FindComponents(list);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with every component of type T on active objects, in hierarchy order: a caller that keeps the list allocates nothing.</summary>
+    public void FindComponents<T>(List<T> into)
+        where T : class
+    {
+        into.Clear();
         foreach (SceneObject root in _roots)
         {
             if (!root.IsDestroyed)
             {
-                root.CollectComponents(list, includeInactive: false);
+                root.CollectComponents(into, includeInactive: false);
             }
         }
-        return list;
     }
 
     private static T? FindIn<T>(SceneObject o)

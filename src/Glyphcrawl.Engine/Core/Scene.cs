@@ -194,6 +194,7 @@ public sealed partial class Scene
                     SetLive(b, false);
                 }
                 _behaviours.Remove(b);
+                RemoveCaller(b);
                 if (b.StartQueued)
                 {
                     b.StartQueued = false;
@@ -217,6 +218,7 @@ public sealed partial class Scene
         if (c is Behaviour b)
         {
             _behaviours.Add(b);
+            AddCaller(b);
             if (b.Live && !b.Started)
             {
                 // A survivor of the last scene that had not run yet.

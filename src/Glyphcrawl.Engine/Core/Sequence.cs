@@ -6,7 +6,26 @@ namespace Glyphcrawl.Engine.Core;
 public abstract class Wait
 {
     /// <summary>Waits the given seconds of game time; time scale 0 freezes the wait.</summary>
-    public static Wait Seconds(float seconds) => new WaitSeconds(seconds);
+    /// <remarks>Waits of the same length are one value (made once, up to a few hundred lengths), so a sequence that waits allocates nothing for it.</remarks>
+    public static Wait Seconds(float seconds)
+    {
+        lock (ByLength)
+        {
+            if (ByLength.TryGetValue(seconds, out WaitSeconds? known))
+            {
+                return known;
+            }
+            var wait = new WaitSeconds(seconds);
+            if (ByLength.Count < MostKeptLengths)
+            {
+                ByLength[seconds] = wait;
+            }
+            return wait;
+        }
+    }
+
+    private const int MostKeptLengths = 256;
+    private static readonly Dictionary<float, WaitSeconds> ByLength = new();
 
     /// <summary>Waits until the next frame (a plain <c>yield return null</c> does the same).</summary>
     public static readonly Wait NextFrame = new WaitFrame();

@@ -219,6 +219,10 @@ public sealed class Transform
             return;
         }
         _worldDirty = true;
+        if (SceneObject.Scene is { } scene)
+        {
+            scene.PoseEpoch++;
+        }
         foreach (SceneObject c in SceneObject.ChildList)
         {
             c.Transform.MarkDirty();

@@ -94,6 +94,9 @@ public sealed class InputState
     private readonly RawInput _previous = new();
     private readonly Dictionary<string, float> _virtualAxes = new(StringComparer.Ordinal);
 
+    /// <summary>Which keys work the named axes, buttons and a game's own named actions.</summary>
+    public KeyBindings Bindings { get; } = new();
+
     /// <summary>Mouse look: degrees-like units per pixel of pointer movement.</summary>
     public float MouseAxisScale { get; set; } = 0.1f;
 
@@ -105,7 +108,7 @@ public sealed class InputState
     /// <summary>Screen size in pixels, set by the host (for pointer rays).</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
-    /// <summary>Whether the left and right arrow keys feed "Horizontal" (sideways steps); off when the game turns with them.</summary>
+    /// <summary>Whether the second pair of sideways keys ("HorizontalAlt", the left and right arrows unless rebound) feed "Horizontal"; off when the game turns with them.</summary>
     public bool ArrowKeysStrafe { get; set; } = true;
 
     /// <summary>True while the pointer is captured for looking: clicks go through the middle of the view.</summary>
@@ -182,10 +185,10 @@ public sealed class InputState
         switch (name)
         {
             case "Horizontal":
-                v += KeyAxis(_current, Key.D, Key.A) + (ArrowKeysStrafe ? KeyAxis(_current, Key.Right, Key.Left) : 0f) + _current.LeftStick.X;
+                v += KeyAxis(_current, KeyBindings.HorizontalPositive, KeyBindings.HorizontalNegative) + (ArrowKeysStrafe ? KeyAxis(_current, KeyBindings.HorizontalAltPositive, KeyBindings.HorizontalAltNegative) : 0f) + _current.LeftStick.X;
                 break;
             case "Vertical":
-                v += KeyAxis(_current, Key.W, Key.S) + KeyAxis(_current, Key.Up, Key.Down) + _current.LeftStick.Y;
+                v += KeyAxis(_current, KeyBindings.VerticalPositive, KeyBindings.VerticalNegative) + _current.LeftStick.Y;
                 break;
             case "Mouse X":
                 v += (PointerDrivesLook ? _current.PointerDelta.X * MouseAxisScale : 0f) + _current.RightStick.X;
@@ -208,17 +211,26 @@ public sealed class InputState
     /// <summary>A named button that went up this frame.</summary>
     public bool GetButtonUp(string name) => !ButtonHeld(_current, name) && ButtonHeld(_previous, name);
 
-    private static float KeyAxis(RawInput s, Key plus, Key minus) =>
-        (s.KeysHeld.Contains(plus) ? 1f : 0f) - (s.KeysHeld.Contains(minus) ? 1f : 0f);
+    /// <summary>A key bound to <paramref name="name"/> is held this frame (the keyboard only: no pointer or gamepad button).</summary>
+    public bool GetBinding(string name) => Bindings.AnyHeld(_current.KeysHeld, name);
 
-    private static bool ButtonHeld(RawInput s, string name) => name switch
+    /// <summary>A key bound to <paramref name="name"/> went down this frame, the others bound to it not held before.</summary>
+    public bool GetBindingDown(string name) =>
+        (Bindings.AnyHeld(_current.KeysHeld, name) && !Bindings.AnyHeld(_previous.KeysHeld, name)) || Bindings.AnyHeld(_current.KeysPressed, name);
+
+    /// <summary>A key bound to <paramref name="name"/> was let go this frame and none is held now.</summary>
+    public bool GetBindingUp(string name) => !Bindings.AnyHeld(_current.KeysHeld, name) && Bindings.AnyHeld(_previous.KeysHeld, name);
+
+    private float KeyAxis(RawInput s, string plus, string minus) =>
+        (Bindings.AnyHeld(s.KeysHeld, plus) ? 1f : 0f) - (Bindings.AnyHeld(s.KeysHeld, minus) ? 1f : 0f);
+
+    private bool ButtonHeld(RawInput s, string name) => Bindings.AnyHeld(s.KeysHeld, name) || name switch
     {
-        "Fire1" => s.PointerHeld[0] || s.KeysHeld.Contains(Key.LeftControl) || s.PadHeld.Contains(PadButton.South),
-        "Fire2" => s.PointerHeld[1] || s.KeysHeld.Contains(Key.LeftAlt) || s.PadHeld.Contains(PadButton.East),
-        "Use" => s.KeysHeld.Contains(Key.F) || s.PadHeld.Contains(PadButton.West),
-        "Jump" => s.KeysHeld.Contains(Key.Space) || s.PadHeld.Contains(PadButton.North),
-        "Cancel" => s.KeysHeld.Contains(Key.Escape) || s.PadHeld.Contains(PadButton.Start),
-        "Submit" => s.KeysHeld.Contains(Key.Enter),
+        "Fire1" => s.PointerHeld[0] || s.PadHeld.Contains(PadButton.South),
+        "Fire2" => s.PointerHeld[1] || s.PadHeld.Contains(PadButton.East),
+        "Use" => s.PadHeld.Contains(PadButton.West),
+        "Jump" => s.PadHeld.Contains(PadButton.North),
+        "Cancel" => s.PadHeld.Contains(PadButton.Start),
         _ => false,
     };
 }

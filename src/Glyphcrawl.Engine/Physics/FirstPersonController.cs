@@ -172,6 +172,12 @@ public sealed partial class FirstPersonController : Behaviour
 
     private void LatchJump()
     {
+        // Keys pressed while the game stands still, or that pressed a button (Space on the pause panel's Resume), are the screen's, not a jump.
+        if (Time.TimeScale <= 0f || Host!.Widgets.PressTaken)
+        {
+            _jumpRequested = false;
+            return;
+        }
         long frame = Time.FrameCount;
         if (frame != _jumpFrame && Input.GetButtonDown("Jump"))
         {

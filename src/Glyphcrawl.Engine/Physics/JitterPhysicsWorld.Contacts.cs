@@ -24,11 +24,12 @@ public sealed partial class JitterPhysicsWorld
     private Dictionary<long, PairRecord> _pairs = new();
     private Dictionary<long, PairRecord> _previousPairs = new();
     private readonly List<PairEvent> _events = new();
-    private static readonly IComparer<PairEvent> EventOrder = Comparer<PairEvent>.Create(static (x, y) =>
-        x.Begin != y.Begin ? (x.Begin ? 1 : -1) : x.Key.CompareTo(y.Key));
+    // A comparison rather than a comparer: sorting with a comparer makes a delegate at every sort.
+    private static readonly Comparison<PairEvent> EventOrder = static (x, y) =>
+        x.Begin != y.Begin ? (x.Begin ? 1 : -1) : x.Key.CompareTo(y.Key);
 
     // The calls handed to the scene's dispatch read the report from these fields, so delivering allocates
-    // nothing beyond the report itself.
+    // nothing (a report is a value).
     private Contact? _deliveredContact;
     private Collider? _deliveredOther;
     private Action<Behaviour>? _contactBegin;
@@ -100,7 +101,7 @@ public sealed partial class JitterPhysicsWorld
     /// <summary>Collects the solid pairs from the contact manifolds and marks bodies that stand on something.</summary>
     private void EndContactStep()
     {
-        Span<ContactData> contacts = _world.RawData.Contacts;
+        Span<ContactData> contacts = Sim.RawData.Contacts;
         for (int i = 0; i < contacts.Length; i++)
         {
             ref ContactData cd = ref contacts[i];
@@ -152,7 +153,7 @@ public sealed partial class JitterPhysicsWorld
                 }
                 JBoundingBox box = mine.Shape.WorldBoundingBox;
                 _overlapHits.Clear();
-                _world.DynamicTree.Query(_overlapHits, in box);
+                Sim.DynamicTree.Query(_overlapHits, in box);
                 foreach (IDynamicTreeProxy proxy in _overlapHits)
                 {
                     if (proxy is not ColliderShape other || other.Entry == mine || other.Entry.Owner == b)
@@ -211,8 +212,8 @@ public sealed partial class JitterPhysicsWorld
             return;
         }
         _events.Sort(EventOrder);
-        _contactBegin ??= b => b.OnContactBegin(_deliveredContact!);
-        _contactEnd ??= b => b.OnContactEnd(_deliveredContact!);
+        _contactBegin ??= b => b.OnContactBegin(_deliveredContact!.Value);
+        _contactEnd ??= b => b.OnContactEnd(_deliveredContact!.Value);
         _triggerBegin ??= b => b.OnTriggerBegin(_deliveredOther!);
         _triggerEnd ??= b => b.OnTriggerEnd(_deliveredOther!);
         for (int i = 0; i < _events.Count; i++)

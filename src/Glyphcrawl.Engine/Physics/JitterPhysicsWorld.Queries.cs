@@ -38,7 +38,7 @@ public sealed partial class JitterPhysicsWorld
         _ignore = ignore;
         _rayDirection = dir.ToJ();
         float max = float.IsFinite(maxDistance) ? maxDistance : 1e9f;
-        bool found = _world.DynamicTree.RayCast(ray.Origin.ToJ(), _rayDirection, max, includeTriggers ? _rayPreAll : _rayPreSolid, _rayPost,
+        bool found = Sim.DynamicTree.RayCast(ray.Origin.ToJ(), _rayDirection, max, includeTriggers ? _rayPreAll : _rayPreSolid, _rayPost,
             out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
         _ignore = null;
         if (!found || proxy is not ColliderShape shape)
@@ -82,7 +82,7 @@ public sealed partial class JitterPhysicsWorld
         JQuaternion orientation = JQuaternion.Identity;
         JVector position = center.ToJ();
         JVector dir = direction.ToJ();
-        bool found = _world.DynamicTree.SweepCastCapsule(radius, halfLength, in orientation, in position, in dir, distance, _sweepPre, null,
+        bool found = Sim.DynamicTree.SweepCastCapsule(radius, halfLength, in orientation, in position, in dir, distance, _sweepPre, null,
             out _, out _, out JVector pointB, out JVector n, out float lambda);
         _ignore = null;
         if (!found)
@@ -110,7 +110,7 @@ public sealed partial class JitterPhysicsWorld
         var extent = new Vector3(radius, radius + halfLength, radius);
         var box = new JBoundingBox((center - extent).ToJ(), (center + extent).ToJ());
         _overlapHits.Clear();
-        _world.DynamicTree.Query(_overlapHits, in box);
+        Sim.DynamicTree.Query(_overlapHits, in box);
         var capsule = new SupportPrimitives.Capsule(radius, halfLength);
         JQuaternion identity = JQuaternion.Identity;
         JVector position = center.ToJ();

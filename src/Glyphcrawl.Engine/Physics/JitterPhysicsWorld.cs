@@ -24,7 +24,10 @@ namespace Glyphcrawl.Engine.Physics;
 public sealed partial class JitterPhysicsWorld : IPhysicsWorld
 {
     private readonly Scene _scene;
-    private readonly World _world;
+    // Made when the scene first needs it (its first body or collider): a scene without physics, such as
+    // a menu, does not pay for a simulation at start-up.
+    private World? _sim;
+    private JVector _gravity = DefaultGravity;
     private readonly List<BodyEntry> _bodies = new();
     private readonly List<ColliderEntry> _colliders = new();
     private readonly Dictionary<ulong, ColliderEntry> _byShape = new();
@@ -38,12 +41,6 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
     public JitterPhysicsWorld(Scene scene)
     {
         _scene = scene;
-        _world = new World
-        {
-            SolveMode = SolveMode.Deterministic,
-            AllowDeactivation = false,
-            NarrowPhaseFilter = new ContactFilter(this),
-        };
         _rayPreSolid = proxy => AcceptRayProxy(proxy, false);
         _rayPreAll = proxy => AcceptRayProxy(proxy, true);
         _rayPost = AcceptRayResult;
@@ -64,9 +61,27 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
 
     public Vector3 Gravity
     {
-        get => _world.Gravity.ToV();
-        set => _world.Gravity = value.ToJ();
+        get => _gravity.ToV();
+        set
+        {
+            _gravity = value.ToJ();
+            if (_sim != null)
+            {
+                _sim.Gravity = _gravity;
+            }
+        }
     }
+
+    /// <summary>The simulation's own gravity when the game sets none.</summary>
+    private static readonly JVector DefaultGravity = new(0, -9.81f, 0);
+
+    private World Sim => _sim ??= new World
+    {
+        SolveMode = SolveMode.Deterministic,
+        AllowDeactivation = false,
+        NarrowPhaseFilter = new ContactFilter(this),
+        Gravity = _gravity,
+    };
 
     // ---- registration (called by the components; changes are applied lazily) ----
 
@@ -76,7 +91,7 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         {
             return;
         }
-        JBody jb = _world.CreateRigidBody();
+        JBody jb = Sim.CreateRigidBody();
         var entry = new BodyEntry(this, body, jb, _nextId++);
         jb.Tag = entry;
         Transform t = body.Transform;
@@ -143,11 +158,15 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         {
             return;
         }
+        if (_sim == null && _bodies.Count == 0 && _colliders.Count == 0)
+        {
+            return;
+        }
         _stepTime = dt;
         Synchronize();
         PrepareBodies(dt);
         BeginContactStep();
-        _world.Step(dt, multiThread: false);
+        Sim.Step(dt, multiThread: false);
         ReadBackBodies();
         EndContactStep();
         DeliverContactEvents();
@@ -188,6 +207,7 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         {
             // Bodies came, went, moved in the hierarchy or changed switches: rebuild only the colliders whose place changes.
             _ownersChanged = false;
+            _rebuilt = true;
             foreach (ColliderEntry c in _colliders)
             {
                 if (!c.Dirty && NeedsRebuild(c))
@@ -200,6 +220,7 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         if (_collidersChanged)
         {
             _collidersChanged = false;
+            _rebuilt = true;
             for (int i = 0; i < _colliders.Count; i++)
             {
                 ColliderEntry c = _colliders[i];
@@ -212,6 +233,7 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         if (_removals)
         {
             _removals = false;
+            _rebuilt = true;
             _colliders.RemoveAll(static c => c.Removed);
             for (int i = _bodies.Count - 1; i >= 0; i--)
             {
@@ -223,14 +245,24 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
                         Forget(c);
                     }
                     b.Colliders.Clear();
-                    _world.Remove(b.Body);
+                    Sim.Remove(b.Body);
                     _bodies.RemoveAt(i);
                 }
             }
         }
-        SyncStaticAndChildPoses();
-        SyncMovedDynamicBodies();
+        // Ray casts synchronise too, many times a frame: the poses are only gone over again when a
+        // transform of the scene has moved since (or colliders or bodies changed, handled above).
+        if (_scene.PoseEpoch != _syncedEpoch || _rebuilt)
+        {
+            _rebuilt = false;
+            SyncStaticAndChildPoses();
+            SyncMovedDynamicBodies();
+            _syncedEpoch = _scene.PoseEpoch;
+        }
     }
+
+    private long _syncedEpoch = -1;
+    private bool _rebuilt;
 
     private void SyncStaticAndChildPoses()
     {
@@ -518,12 +550,16 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         if (owner == null)
         {
             shape = new ColliderShape(baseShape, MathUtil.Multiply(col.Center, scale).ToJ(), JMatrix.Identity, c);
-            JBody sb = _world.CreateRigidBody();
+            JBody sb = Sim.CreateRigidBody();
             sb.MotionType = MotionType.Static;
             sb.Position = t.Position.ToJ();
             sb.Orientation = t.Rotation.ToJ();
             sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             sb.Tag = c;
+            // Asleep from the start: an awake static body would be refitted and paired with its
+            // neighbours (the level's other pieces) at every step, for nothing. Moving bodies still
+            // meet it, and moving it later updates its bounds.
+            Sim.ForceSleepIsland(sb.Island);
             c.StaticBody = sb;
             c.PoseVersion = t.Version;
             c.OnChild = false;
@@ -594,7 +630,7 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         }
         if (c.StaticBody != null)
         {
-            _world.Remove(c.StaticBody);
+            Sim.Remove(c.StaticBody);
             c.StaticBody = null;
         }
         else if (c.Owner != null)
@@ -643,6 +679,6 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld
         _bodies.Clear();
         _colliders.Clear();
         _byShape.Clear();
-        _world.Dispose();
+        _sim?.Dispose();
     }
 }

@@ -4,7 +4,7 @@ using Glyphcrawl.Engine.Core;
 namespace Glyphcrawl.Engine.Physics;
 
 /// <summary>A contact as a behaviour sees it: the other object and collider, and the relative velocity of the two bodies.</summary>
-public sealed class Contact
+public readonly struct Contact
 {
     public Contact(Collider thisCollider, Collider otherCollider, Vector3 relativeVelocity, Vector3 point, Vector3 normal)
     {

@@ -30,7 +30,8 @@ public sealed class Graphics
     private readonly IGraphicsBackend _backend;
     private readonly Clock _clock;
     private readonly Dictionary<string, Shader?> _shaders = new(StringComparer.Ordinal);
-    private readonly Queue<BlitRecord> _recent = new();
+    // Sized for the most it holds (one over the limit, before the oldest goes), so it never grows in play.
+    private readonly Queue<BlitRecord> _recent = new(RecentLimit + 1);
     private int _temporaries;
 
     public Graphics(IGraphicsBackend backend, Clock clock)
@@ -51,6 +52,9 @@ public sealed class Graphics
     public int TemporariesInUse => _temporaries;
 
     public IReadOnlyCollection<BlitRecord> RecentBlits => _recent;
+
+    /// <summary>Draws kept in <see cref="RecentBlits"/>.</summary>
+    public const int RecentLimit = 256;
 
     public long TotalBlits { get; private set; }
 
@@ -83,7 +87,7 @@ public sealed class Graphics
         destination.LastDrawnWith = shader;
         var rec = new BlitRecord(_clock.FrameCount, shader, source.Width, source.Height, destination.Width, destination.Height);
         _recent.Enqueue(rec);
-        while (_recent.Count > 256)
+        while (_recent.Count > RecentLimit)
         {
             _recent.Dequeue();
         }

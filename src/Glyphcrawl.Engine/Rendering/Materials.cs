@@ -81,6 +81,9 @@ public sealed class RenderImage
 
     /// <summary>What was last drawn into this image, for headless inspection: the material's shader name, or "copy".</summary>
     public string? LastDrawnWith { get; set; }
+
+    /// <summary>Set while the image waits in a pool of released temporaries.</summary>
+    internal bool Pooled { get; set; }
 }
 
 /// <summary>A shader found by name in the host's shader library.</summary>
@@ -127,14 +130,14 @@ public sealed class Material
 
     public bool IsDestroyed { get; private set; }
 
-    public IReadOnlyDictionary<string, float> Floats => _floats;
+    public MaterialParameters<float> Floats => new(_floats);
 
-    public IReadOnlyDictionary<string, int> Ints => _ints;
+    public MaterialParameters<int> Ints => new(_ints);
 
-    public IReadOnlyDictionary<string, Color> Colors => _colors;
+    public MaterialParameters<Color> Colors => new(_colors);
 
     /// <summary>Texture parameters: each a <see cref="Texture2D"/> or a <see cref="RenderImage"/>.</summary>
-    public IReadOnlyDictionary<string, object> Textures => _textures;
+    public MaterialParameters<object> Textures => new(_textures);
 
     public void SetFloat(string name, float value) => _floats[name] = value;
 
@@ -155,4 +158,26 @@ public sealed class Material
     public object? GetTexture(string name) => _textures.TryGetValue(name, out object? v) ? v : null;
 
     public void Destroy() => IsDestroyed = true;
+}
+
+/// <summary>
+/// A read-only view of one kind of a material's parameters. A backend goes through them at every draw,
+/// so it enumerates without allocating (an enumerator taken through an interface would be boxed).
+/// </summary>
+public readonly struct MaterialParameters<T>
+{
+    private readonly Dictionary<string, T> _values;
+
+    internal MaterialParameters(Dictionary<string, T> values)
+    {
+        _values = values;
+    }
+
+    public int Count => _values.Count;
+
+    public IEnumerable<string> Names => _values.Keys;
+
+    public bool TryGetValue(string name, out T value) => _values.TryGetValue(name, out value!);
+
+    public Dictionary<string, T>.Enumerator GetEnumerator() => _values.GetEnumerator();
 }

@@ -13,15 +13,17 @@ public static class PassChain
     {
         RenderImage current = picture;
         var components = camera.SceneObject.Components;
+        Diagnostics.FrameProfiler profiler = scene.Host.Profiler;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Behaviour b || !b.IsRenderPass || !b.IsActiveAndEnabled || !b.Started)
             {
                 continue;
             }
+            string stage = profiler.Enabled ? profiler.PassStage(b.GetType()) : string.Empty;
+            Diagnostics.FrameProfiler.Mark begun = profiler.Begin(stage);
             RenderImage dst = graphics.GetTemporary(picture.Width, picture.Height, FilterMode.Bilinear);
-            bool ok = RunPass(b, current, dst, scene);
-            if (!ok)
+            if (!scene.RunRenderPass(b, current, dst))
             {
                 // A failed pass passes the picture on unchanged.
                 graphics.Blit(current, dst);
@@ -31,31 +33,9 @@ public static class PassChain
                 graphics.ReleaseTemporary(current);
             }
             current = dst;
+            profiler.End(stage, begun);
         }
         return current;
-    }
-
-    // Kept apart from the loop so that the closure is only made when a pass runs: a frame without
-    // passes allocates nothing.
-    private static bool RunPass(Behaviour b, RenderImage source, RenderImage dst, Scene scene)
-    {
-        bool ok = true;
-        scene.Dispatch(b.SceneObject, "render pass", x =>
-        {
-            if (ReferenceEquals(x, b))
-            {
-                try
-                {
-                    b.OnRenderPass(source, dst);
-                }
-                catch
-                {
-                    ok = false;
-                    throw;
-                }
-            }
-        });
-        return ok;
     }
 }
 
@@ -73,11 +53,11 @@ public sealed class HeadlessGraphicsBackend : IGraphicsBackend
 
     public Shader? LoadShader(string name) => _shaders(name);
 
-    public RenderImage CreateImage(int width, int height, FilterMode filter) => new(width, height, filter);
+    private readonly RenderImagePool _pool = new();
 
-    public void ReleaseImage(RenderImage image)
-    {
-    }
+    public RenderImage CreateImage(int width, int height, FilterMode filter) => _pool.Take(width, height, filter) ?? new RenderImage(width, height, filter);
+
+    public void ReleaseImage(RenderImage image) => _pool.Give(image);
 
     public void Blit(RenderImage source, RenderImage destination, Material? material)
     {

@@ -15,8 +15,12 @@ public sealed class AdNotice : Behaviour
 
     private float _left;
 
-    public void Show(string text)
+    public void Show(string text) => Show(text, text);
+
+    /// <summary>Shows the text in the player's language (by the "RUS" key, as the screens are switched).</summary>
+    public void Show(string english, string russian)
     {
+        string text = Settings.GetInt(SettingsKeys.RUS, 0) == 1 ? russian : english;
         if (Label != null)
         {
             Label.Text = text;

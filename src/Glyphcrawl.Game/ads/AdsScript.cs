@@ -12,6 +12,7 @@ namespace Glyphcrawl.Game.Ads;
 public sealed class AdsScript : Behaviour
 {
     public const string NoAdText = "No ad is available right now.";
+    public const string NoAdTextRUS = "Сейчас нет доступной рекламы.";
 
     public BannerView? bannerView;
     public InterstitialAd? interstitial;
@@ -107,7 +108,7 @@ public sealed class AdsScript : Behaviour
             if (error == null && ad != null)
             {
                 rewardedInterstitialAd = ad;
-                ad.ShowFailed += _ => NoAdNotice?.Show(NoAdText);
+                ad.ShowFailed += _ => NoAdNotice?.Show(NoAdText, NoAdTextRUS);
             }
         });
     }

@@ -7,12 +7,14 @@ namespace Glyphcrawl.Game.Ads;
 
 /// <summary>
 /// One button for the banner: shows it through the player's banner entry point, or takes it down
-/// again; its caption says which it will do.
+/// again; its caption says which it will do, in the player's language.
 /// </summary>
 public sealed class BannerToggle : Behaviour
 {
     public const string ShowText = "Show an ad banner";
     public const string HideText = "Hide the ad banner";
+    public const string ShowTextRUS = "Показать рекламный баннер";
+    public const string HideTextRUS = "Скрыть рекламный баннер";
 
     public PlayerScript? Player;
 
@@ -52,7 +54,8 @@ public sealed class BannerToggle : Behaviour
     {
         if (_button != null)
         {
-            _button.Label = BannerUp ? HideText : ShowText;
+            bool russian = Settings.GetInt(SettingsKeys.RUS, 0) == 1;
+            _button.Label = BannerUp ? (russian ? HideTextRUS : HideText) : (russian ? ShowTextRUS : ShowText);
         }
     }
 }

@@ -29,9 +29,12 @@ public sealed class TorchFlicker : Behaviour
         Animator?.SetFloat(Flicker, v);
     }
 
-    /// <summary>A torch's animator, its glow on the part at <paramref name="lightPath"/> ("" for the torch itself).</summary>
+    /// <summary>
+    /// A torch's animator, its glow on the part at <paramref name="lightPath"/> ("" for the torch itself): the
+    /// light and, when the light's object holds the flame's meshes, the flame, which swells and shrinks with it.
+    /// </summary>
     public static Animator For(string lightPath) =>
-        new Animator().Float(Flicker).With(new GlowMotion { Target = lightPath, Parameter = Flicker, Amount = 0.25f });
+        new Animator().Float(Flicker).With(new GlowMotion { Target = lightPath, Parameter = Flicker, Amount = 0.25f, ScaleAmount = lightPath.Length > 0 ? 0.12f : 0f });
 
     /// <summary>The path from <paramref name="root"/> to the first object below it (or itself) that has a light, or null.</summary>
     public static string? LightPath(SceneObject root)

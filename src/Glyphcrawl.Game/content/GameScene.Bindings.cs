@@ -23,6 +23,7 @@ public static partial class GameScene
             // resume: the pause panel is where a mouse player finds the way to the menu.
             AddToPanel(pause, "Menu", "Menu", "Меню", () => refs.LoadMenu());
             AddToPanel(pause, "NewRun", "New run", "Новый забег", () => refs.RestartGame());
+            CentreOnScreen(pause);
         }
         if (config.DevTools)
         {
@@ -37,6 +38,21 @@ public static partial class GameScene
         SoundEditor voice = trader.AddComponent(new SoundEditor { Sounds = GameSounds.List("trader"), m_AudioSource = source });
         trader.AddComponent(new TraderVoice { Voice = voice });
         return trader;
+    }
+
+    /// <summary>Moves a panel and everything on it up or down so that its backing sits in the middle of the screen, and makes the backing opaque enough to read over what lies under it.</summary>
+    private static void CentreOnScreen(SceneObject panel)
+    {
+        if (panel.GetComponent<ImageWidget>() is not ImageWidget back)
+        {
+            return;
+        }
+        back.Color = back.Color with { A = Math.Max(back.Color.A, 0.94f) };
+        var shift = new Vector2(0, (1f - back.Size.Y) / 2f - back.Position.Y);
+        foreach (Widget w in panel.GetComponentsInChildren<Widget>(includeInactive: true))
+        {
+            w.Position += shift;
+        }
     }
 
     /// <summary>

@@ -29,6 +29,8 @@ public static partial class GameScene
         controls.AddComponent(new DesktopControls { Screen = screenControls });
 
         SceneObject? options = null;
+        SceneObject? help = null;
+        KeysScreenScript keys = KeysScreen.Build(scene, lang);
         void English()
         {
             lang.ENGtext();
@@ -49,20 +51,60 @@ public static partial class GameScene
             options!.SetActive(false);
             pause.SetActive(true);
         }
-        options = OptionsScreen.Build(scene, lang, new OptionsScreen.Hooks(refs, English, Russian, mode.Menu, mode.Cardboard, CloseOptions) { Restart = () => refs.RestartGame() });
+        options = OptionsScreen.Build(scene, lang, new OptionsScreen.Hooks(refs, English, Russian, mode.Menu, mode.Cardboard, CloseOptions)
+        {
+            Restart = () => refs.RestartGame(),
+            Keys = () => keys.Open(options),
+        });
+        void CloseHelp()
+        {
+            help!.SetActive(false);
+            pause.SetActive(true);
+        }
+        help = HelpScreen.Build(scene, lang, new HelpScreen.Hooks(CloseHelp, () => keys.Open(help)));
 
         screenControls.OptionsPanel = options;
+        screenControls.MorePanels.Add(help);
+        screenControls.MorePanels.Add(keys.SceneObject);
         BuildPauseLanguage(pause, lang, screenControls, options);
+        SceneObject helpButton = AddToPanel(pause, "HelpButton", "How to play", "Как играть", () =>
+        {
+            pause.SetActive(false);
+            help.SetActive(true);
+        });
+        helpButton.AddComponent(new InteractiveItem());
         BuildEndScreensLanguage(refs, lang);
         BuildShopLanguage(scene, shop, lang, shopLang, wares);
         if (refs.MenuButton != null)
         {
             lang.MorePairs.Add(ButtonCaptions(refs.MenuButton, "Menu", "Меню"));
         }
+        BuildReplayLanguage(scene, lang);
 
         loc.AddComponent(lang);
         loc.AddComponent(shopLang);
         loc.AddComponent(wares);
+    }
+
+    /// <summary>The replay bar's fixed texts in Russian too (its camera and panel buttons say theirs themselves).</summary>
+    private static void BuildReplayLanguage(Scene scene, OptionsScript lang)
+    {
+        if (scene.Roots.FirstOrDefault(r => r.Name == "ReplayViewer") is not SceneObject bar)
+        {
+            return;
+        }
+        lang.MorePairs.Add(Twin(bar.FindChild("Title")!, "ПОВТОР"));
+        lang.MorePairs.Add(ButtonCaptions(bar.FindChild("Restart")!, "Replay", "Сначала"));
+        lang.MorePairs.Add(ButtonCaptions(bar.FindChild("Pause")!, "Pause", "Пауза"));
+        lang.MorePairs.Add(ButtonCaptions(bar.FindChild("Play")!, "Play", "Пуск"));
+        lang.MorePairs.Add(ButtonCaptions(bar.FindChild("Leave")!, "Leave replay", "Выйти"));
+        if (bar.FindChild("Keys") is SceneObject keys && keys.GetComponent<TextLabel>() is TextLabel k)
+        {
+            const string hint = "K/пробел пауза · J/L кадр, держать — прокрутка (Shift: 1 с) · Backspace сначала · V камера · Z/X зум · Q/E/R/T поворот · WASD свободная камера · геймпад: A, LB/RB, Back, Y";
+            (SceneObject? en, SceneObject? ru) = Twin(keys, hint);
+            ru!.GetComponent<TextLabel>()!.Text = TextWrap.Wrap(hint, TextWrap.Columns(k.Size.X, k.FontSize));
+            lang.MorePairs.Add((en, ru));
+        }
     }
 
     /// <summary>The eye camera's object, at the origin of the player's "Main Camera" object.</summary>

@@ -80,6 +80,7 @@ public static partial class GameScene
         viewer.FreeBase = freeBase;
         viewer.FreeFly = freeFly;
         viewer.CameraNames = new() { "player", "free" };
+        viewer.CameraNamesRUS = new() { "игрок", "свободный" };
         const float row = top + 0.04f;
         const float h = 0.05f;
         ButtonObject(bar, "Restart", "Replay", new(0.02f, row), new(0.09f, h), replay.Replay, order: 52);

@@ -42,7 +42,9 @@ public static partial class GameScene
         var refs = new PlayerScript();
         // Every trader, the one at the entrance and any the level places, opens the same shop.
         SceneObject shop = BuildShop(scene, refs);
-        prefabs.Add("Trader", () => WithVoice(GamePrefabs.TraderTemplate(prefabs, shop)));
+        // The director's object comes first, so that the traders the level data places know it as the entrance's does.
+        SceneObject director = scene.Create("Director");
+        prefabs.Add("Trader", () => LevelTrader(WithVoice(GamePrefabs.TraderTemplate(prefabs, shop)), shop, director));
         SceneObject level;
         try
         {
@@ -55,6 +57,7 @@ public static partial class GameScene
             scene.Host.Log.Error($"The level data is broken: {e.Message}");
             scene.Host.Scenes.ReportBuildError($"The level data is broken: {e.Message}");
             shop.Destroy();
+            director.Destroy();
             LevelErrorScreen.Build(scene, e.Message);
             return;
         }
@@ -70,11 +73,11 @@ public static partial class GameScene
         SceneObject player = BuildPlayer(scene, config, refs);
         BuildWorld(scene, player);
 
-        SceneObject director = scene.Create("Director");
         DirectorScript directing = director.AddComponent(new DirectorScript
         {
             Level = level,
-            EnemyPrefabs = new List<SceneObject?> { GamePrefabs.EnemyTemplate(), GamePrefabs.BatTemplate() },
+            // Two goblins to a bat: a bat's touch hurts even under the green potion and it is hard to strike on the wing.
+            EnemyPrefabs = EnemyMix(),
         });
         foreach (SceneObject? enemy in directing.EnemyPrefabs)
         {
@@ -112,6 +115,24 @@ public static partial class GameScene
 
         // The player's behaviour goes on last, so that every reference above is in place when it joins the scene.
         player.AddComponent(refs);
+    }
+
+    /// <summary>The director's list: the goblin twice and the bat once, each entry one template (a third of the spawns are bats).</summary>
+    private static List<SceneObject?> EnemyMix()
+    {
+        SceneObject goblin = GamePrefabs.EnemyTemplate();
+        return new List<SceneObject?> { goblin, goblin, GamePrefabs.BatTemplate() };
+    }
+
+    /// <summary>A trader template with the scene's references set, like the entrance's: the shop's balance label and the director.</summary>
+    private static SceneObject LevelTrader(SceneObject trader, SceneObject shop, SceneObject? director)
+    {
+        if (trader.GetComponent<TraderScript>() is TraderScript ts)
+        {
+            ts.ScoresText = shop.FindChild("Balance")?.GetComponent<TextLabel>();
+            ts.Director = director;
+        }
+        return trader;
     }
 
     /// <summary>The shut gate on the entrance's south wall, with its beam: looks only, the wall stops whatever comes.</summary>
@@ -212,6 +233,8 @@ public static partial class GameScene
             grip.AddChild(p);
         }
         SwayFrame(o).AddChild(grip);
+        // Drawn as what it is, the pickup in the player's hand: bold and outlined against the level behind it.
+        SurfaceClasses.Mark(o, SurfaceClasses.Pickup);
         o.SetActive(false);
         cam.AddChild(o);
         return o;

@@ -20,9 +20,15 @@ public static class GameSetup
         host.Scenes.Register(new SceneDefinition(GameIndex, "game", scene => BuildOrExplain(scene, () => GameScene.Build(scene, config))) { Preload = ScenePreload.Game(host, config) });
         host.Scenes.Register(new SceneDefinition(TutorialIndex, "tutorial", scene => BuildOrExplain(scene, () => TutorialScene.Build(scene, config))));
         host.AddSummary(() => GameScene.Summary(host));
+        if (host.Audio is not Engine.Audio.RecordingAudioOutput)
+        {
+            // Sounds are made when first played; where they really play, have them made meanwhile on workers.
+            GameSounds.PrepareInBackground();
+        }
         host.Scenes.LoadRequested += _ => UI.LoadingNotice.Show(host.Scene);
         // The gamepad's South button strikes and opens what lies under the crosshair.
         host.Input.PressPadButton = Engine.Input.PadButton.South;
+        ControlBindings.For(host).Load(host);
         ConfigureAds(host, config);
     }
 

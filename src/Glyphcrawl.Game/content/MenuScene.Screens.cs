@@ -84,32 +84,6 @@ public static partial class MenuScene
             new(ButtonX, 0.92f), new(0.86f, 0.04f), 0.024f, UiKit.Caption, order: 12).AsTuple);
     }
 
-    private static SceneObject BuildHelp(Scene scene, OptionsScript lang, MenuScript menu, CameraMove drift, Action back)
-    {
-        var more = lang.MorePairs;
-        SceneObject help = UiKit.Root(scene, "Help", active: false);
-        help.AddComponent(new ImageWidget { Position = new(0.1f, 0.08f), Size = new(0.8f, 0.84f), Color = UiKit.PanelBack, Order = 60 });
-        help.AddComponent(new WidgetScreen { Order = 60, OnBack = back });
-        more.Add(UiKit.Labels(help, "Title", "HOW TO PLAY", "КАК ИГРАТЬ", new(0.1f, 0.11f), new(0.8f, 0.07f), 0.055f, UiKit.Accent, TextAlign.Center, 62).AsTuple);
-        more.Add(UiKit.Paragraphs(help, "Text",
-            "Find the white, blue and red keys and reach the glowing exit to win; the gold you bring out stays yours for the trader.\n\n" +
-            "Walk with W A S D or the left stick, look with the mouse (click in the view to capture it) or the right stick; the left and right arrows turn. " +
-            "Space or North (Y) jumps. A left click or South (A) strikes an enemy or a chest within reach; F or West (X) uses and carries things.\n\n" +
-            "Escape or Start pauses; the pause panel leads to the options. The tutorial walks you through it in a small room.",
-            "Найдите белый, синий и красный ключи и доберитесь до светящегося выхода; вынесенное золото остаётся вам для торговца.\n\n" +
-            "Ходите клавишами W A S D или левым стиком, осматривайтесь мышью (щёлкните в окне, чтобы захватить её) или правым стиком; стрелки влево и вправо поворачивают. " +
-            "Пробел или North (Y) — прыжок. Левый щелчок или South (A) бьёт врага или сундук рядом; F или West (X) — взять и нести предмет.\n\n" +
-            "Escape или Start — пауза; с панели паузы можно открыть настройки. Обучение проведёт вас по всему этому в маленькой комнате.",
-            new(0.14f, 0.2f), new(0.72f, 0.5f), 0.028f, Color.White, 62).AsTuple);
-        Button tutorial = UiKit.Button(help, "PlayTutorial", "Play the tutorial", "Пройти обучение", new(0.26f, 0.78f), new(0.22f, 0.07f), () => Clicked(drift, menu.LoadTutorial), out UiKit.Pair tp, order: 62);
-        tutorial.SceneObject.AddComponent(new InteractiveItem());
-        more.Add(tp.AsTuple);
-        Button close = UiKit.Button(help, "Back", "Back", "Назад", new(0.52f, 0.78f), new(0.22f, 0.07f), back, out UiKit.Pair bp, order: 62);
-        close.SceneObject.AddComponent(new InteractiveItem());
-        more.Add(bp.AsTuple);
-        return help;
-    }
-
     private static LoadingScreen BuildLoading(SceneObject loadingObject, OptionsScript lang)
     {
         SceneObject bg = UiKit.Node(loadingObject, "LoadingBG", active: false);
@@ -162,6 +136,8 @@ public static partial class MenuScene
             flame.GetComponent<MeshRenderer>()!.Emissive = true;
             torch.AddChild(flame);
             torch.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.65f, 0.3f), Intensity = 1.3f, Range = 7f });
+            // Each torch breathes at its own pace, so that the corridor's light never pulses as one.
+            torch.AddComponent(new Render.Torch { minIntensity = 1f, maxIntensity = 1.6f, flickerSpeed = 2.3f + 0.37f * i });
             seg.AddChild(torch);
             if (i % 3 == 1)
             {

@@ -51,14 +51,16 @@ public static partial class MenuScene
             help?.SetActive(false);
             main.SetActive(true);
         }
+        KeysScreenScript keys = KeysScreen.Build(scene, lang);
         optionsScreen = OptionsScreen.Build(scene, lang, new OptionsScreen.Hooks(
             options,
             English: () => Clicked(drift, lang.ENGtext),
             Russian: () => Clicked(drift, lang.RUStext),
             Flat: () => Clicked(drift, mode.Menu),
             Stereo: () => Clicked(drift, mode.Cardboard),
-            Back: Back));
-        help = BuildHelp(scene, lang, menu, drift, Back);
+            Back: Back)
+        { Keys = () => Clicked(drift, () => keys.Open(optionsScreen)) });
+        help = HelpScreen.Build(scene, lang, new HelpScreen.Hooks(Back, () => Clicked(drift, () => keys.Open(help))) { Tutorial = () => Clicked(drift, menu.LoadTutorial) });
         BuildMainMenu(scene, main, menu, lang, mode, loading, drift, optionsScreen, help);
 
         // The fade from black as the menu opens.
@@ -70,9 +72,11 @@ public static partial class MenuScene
         UiKit.Root(scene, "Localization").AddComponent(lang);
     }
 
-    /// <summary>What every scene carries: the sound settings, kept alive across scenes in one copy.</summary>
+    /// <summary>What every scene carries: the player's keys, and the sound settings, kept alive across scenes in one copy.</summary>
     internal static void BuildCommon(Scene scene)
     {
+        // The stored keys, read as each scene starts (the settings file may have changed meanwhile).
+        ControlBindings.For(scene.Host).Load(scene.Host);
         SceneObject sound = UiKit.Root(scene, "SoundSettings");
         sound.AddComponent(new DontDestroy());
         sound.AddComponent(new SoundSettings());

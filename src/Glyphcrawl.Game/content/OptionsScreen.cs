@@ -19,6 +19,9 @@ internal static class OptionsScreen
     {
         /// <summary>A restart button (the game's options only).</summary>
         public Action? Restart { get; init; }
+
+        /// <summary>The way to the key table.</summary>
+        public Action? Keys { get; init; }
     }
 
     private const float Left = 0.08f;
@@ -32,14 +35,15 @@ internal static class OptionsScreen
         SettingsStore store = scene.Host.Settings;
         IOptionHandlers h = hooks.Handlers;
         SceneObject root = UiKit.Root(scene, "Options", active: false);
-        root.AddComponent(new ImageWidget { Position = new(0.04f, 0.04f), Size = new(0.92f, 0.92f), Color = UiKit.PanelBack with { A = 0.97f }, Order = order });
+        root.AddComponent(new ImageWidget { Position = new(0.04f, 0.04f), Size = new(0.92f, 0.92f), Color = UiKit.PanelBack with { A = 1f }, Order = order });
         root.AddComponent(new WidgetScreen { Order = order, OnBack = hooks.Back });
         var marks = root.AddComponent(new OptionMarks { Normal = UiKit.ButtonBack, Chosen = UiKit.ChosenBack });
         var more = lang.MorePairs;
         var rowPairs = new List<UiKit.Pair>();
         int o = order + 2;
 
-        (lang.TITLE, lang.TITLERUS) = UiKit.Labels(root, "TITLE", "OPTIONS", "НАСТРОЙКИ", new(0.04f, 0.06f), new(0.92f, 0.07f), 0.06f, UiKit.Accent, TextAlign.Center, o).AsTuple;
+        // Below the menu's ad banner, which takes the top of the screen's middle.
+        (lang.TITLE, lang.TITLERUS) = UiKit.Labels(root, "TITLE", "OPTIONS", "НАСТРОЙКИ", new(0.04f, 0.082f), new(0.92f, 0.055f), 0.05f, UiKit.Accent, TextAlign.Center, o).AsTuple;
         (lang.GRAPHICS, lang.GRAPHICSRUS) = UiKit.Labels(root, "GRAPHICS", "Graphics", "Графика", new(Left, 0.15f), new(ColumnWidth, 0.045f), 0.04f, UiKit.Accent, order: o).AsTuple;
         (lang.GAME, lang.GAMERUS) = UiKit.Labels(root, "GAME", "Game", "Игра", new(RightColumn, 0.15f), new(ColumnWidth, 0.045f), 0.04f, UiKit.Accent, order: o).AsTuple;
 
@@ -177,6 +181,11 @@ internal static class OptionsScreen
         };
         root.AddChild(sliderObject);
 
+        if (hooks.Keys is Action keys)
+        {
+            UiKit.Button(root, "KeysButton", "Keys…", "Клавиши…", new(0.16f, 0.8f), new(0.2f, 0.07f), keys, out UiKit.Pair k, o);
+            more.Add(k.AsTuple);
+        }
         UiKit.Button(root, "Back", "Back", "Назад", new(0.4f, 0.8f), new(0.2f, 0.07f), hooks.Back, out UiKit.Pair back, o);
         (lang.BACK, lang.BACKRUS) = back.AsTuple;
         if (hooks.Restart is Action restart)

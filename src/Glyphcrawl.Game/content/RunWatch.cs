@@ -5,7 +5,8 @@ namespace Glyphcrawl.Game.Content;
 
 /// <summary>
 /// Notes the frame in which the run ended, by game over or by the win, for the run summary; a continue
-/// after game over makes the run go on again and clears it.
+/// after game over makes the run go on again and clears it. The end of a run is also what lets the
+/// menu's play button show an interstitial (<see cref="Ads.AdPacing"/>).
 /// </summary>
 public sealed class RunWatch : Behaviour
 {
@@ -28,6 +29,7 @@ public sealed class RunWatch : Behaviour
         else if (EndFrame == null)
         {
             EndFrame = Time.FrameCount + 1;
+            Ads.AdPacing.For(Host!).RunEnded(Host!.Ads.Shown.Count);
         }
     }
 }

@@ -73,8 +73,8 @@ public static class GameSounds
             // The menu's background: a dark, slowly breathing drone with far-off drips, eight seconds a loop.
             [MenuLoop] = new[]
             {
-                new AudioClip("menuloop-1", Drone(8f, new[] { 55f, 82.4f, 110f, 130.8f }, new[] { 659f, 494f }, PeakOf(MenuLoop)), SampleRate),
-                new AudioClip("menuloop-2", Drone(8f, new[] { 49f, 73.4f, 98f, 116.5f }, new[] { 587f, 440f }, PeakOf(MenuLoop)), SampleRate),
+                new AudioClip("menuloop-1", () => Drone(8f, new[] { 55f, 82.4f, 110f, 130.8f }, new[] { 659f, 494f }, PeakOf(MenuLoop)), SampleRate),
+                new AudioClip("menuloop-2", () => Drone(8f, new[] { 49f, 73.4f, 98f, 116.5f }, new[] { 587f, 440f }, PeakOf(MenuLoop)), SampleRate),
             },
         };
         return d;
@@ -86,12 +86,32 @@ public static class GameSounds
         float peak = PeakOf(name);
         for (int v = 0; v < count; v++)
         {
-            // Noise of each variant comes from its own fixed seed.
-            var rng = new Pcg32((ulong)(StableHash(name) * 31 + v));
-            list.Add(new AudioClip($"{name}-{v + 1}", Finish(make(v, rng), peak), SampleRate));
+            // Noise of each variant comes from its own fixed seed; the samples are made when first needed.
+            int variant = v;
+            ulong seed = (ulong)(StableHash(name) * 31 + v);
+            list.Add(new AudioClip($"{name}-{v + 1}", () => Finish(make(variant, new Pcg32(seed)), peak), SampleRate));
         }
         return list;
     }
+
+    /// <summary>
+    /// Makes every clip's samples on a worker thread, so that a game with a sound device has them by the
+    /// time it plays them, without making them before its first frame. Runs once.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        if (Interlocked.Exchange(ref _preparing, 1) == 1)
+        {
+            return;
+        }
+        // The menu's loop first, since the menu plays it at once; each clip on a worker of its own.
+        foreach (AudioClip clip in All[MenuLoop].Concat(All.Where(kv => kv.Key != MenuLoop).SelectMany(kv => kv.Value)))
+        {
+            ThreadPool.QueueUserWorkItem(static c => _ = c.Samples, clip, preferLocal: false);
+        }
+    }
+
+    private static int _preparing;
 
     private static int StableHash(string s)
     {

@@ -45,7 +45,8 @@ public static class TutorialScene
         scene.Host.SetQualityLevel(scene.Host.Settings.GetInt(SettingsKeys.Quality, 2), applyExpensiveChanges: true);
 
         SceneObject ui = UiKit.Root(scene, "TutorialUI");
-        SceneObject joystick = UiKit.Image(ui, nameof(Player.PlayerScript.Joystick), new(0.04f, 0.7f), new(0.14f, 0.25f), new Color(1f, 1f, 1f, 0.08f), 3);
+        SceneObject pads = UiKit.Node(ui, "CONTROL");
+        SceneObject joystick = UiKit.Image(pads, nameof(Player.PlayerScript.Joystick), new(0.04f, 0.7f), new(0.14f, 0.25f), new Color(1f, 1f, 1f, 0.08f), 3);
         var panels = new SceneObject[PanelTexts.Length];
         for (int i = 0; i < panels.Length; i++)
         {
@@ -75,6 +76,8 @@ public static class TutorialScene
         resume.OnClick = screenControls.Resume;
         pause.GetComponent<WidgetScreen>()!.OnBack = screenControls.Resume;
         controls.AddComponent(new DesktopControls { Controller = fpc, Screen = screenControls });
+        // As in the game: the on-screen joystick is drawn only while the free pointer works its pad.
+        screenControls.Pads = pads.AddComponent(new OnScreenControls { Controls = pads, Pads = { joystick } });
         UiKit.Root(scene, "Localization").AddComponent(lang);
     }
 

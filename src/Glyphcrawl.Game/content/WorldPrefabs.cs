@@ -109,7 +109,9 @@ public static class WorldPrefabs
             Part(Mesh.Sphere, new(0.11f), Eye, new(0.11f, 1.73f, 0.22f), glow: true, name: "Eye"));
         root.AddComponent(new Rigidbody { Mass = 1f, Locks = RotationLock.All });
         root.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.9f, Center = new Vector3(0, 0.95f, 0) });
-        root.AddComponent(new World.Enemy { lifetime = 30f });
+        // Twenty seconds: long enough to reach a player who stands and fights, short enough that the ones he
+        // leaves behind are gone before they gather.
+        root.AddComponent(new World.Enemy { lifetime = 20f });
         return root;
     }
 
@@ -129,7 +131,8 @@ public static class WorldPrefabs
             Part(Mesh.Sphere, new(0.08f), new(1f, 0.95f, 0.2f), new(0.07f, 0.05f, 0.16f), glow: true, name: "Eye"));
         root.AddComponent(new Rigidbody { Mass = 0.5f, UseGravity = false, Locks = RotationLock.All, Drag = 1f });
         root.AddComponent(new SphereCollider { Radius = 0.3f });
-        root.AddComponent(new World.Enemy { lifetime = 20f });
+        // A bat is quicker to give up than a goblin: twelve seconds on the wing.
+        root.AddComponent(new World.Enemy { lifetime = 12f });
         return root;
     }
 

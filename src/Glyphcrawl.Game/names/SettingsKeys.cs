@@ -43,4 +43,31 @@ public static class SettingsKeys
 
     /// <summary>The art pass; whether it is stored at all decides between the stored choice and the default pass.</summary>
     public const string brondavellshaderPref = "brondavellshaderPref";
+
+    /// <summary>
+    /// The keyboard keys of the player's actions, two per action: each holds a key's number (0: no key);
+    /// with none of them stored, every action has its usual keys.
+    /// </summary>
+    public const string BindForward1 = "BindForward1";
+    public const string BindForward2 = "BindForward2";
+    public const string BindBack1 = "BindBack1";
+    public const string BindBack2 = "BindBack2";
+    public const string BindStepLeft1 = "BindStepLeft1";
+    public const string BindStepLeft2 = "BindStepLeft2";
+    public const string BindStepRight1 = "BindStepRight1";
+    public const string BindStepRight2 = "BindStepRight2";
+    public const string BindTurnLeft1 = "BindTurnLeft1";
+    public const string BindTurnLeft2 = "BindTurnLeft2";
+    public const string BindTurnRight1 = "BindTurnRight1";
+    public const string BindTurnRight2 = "BindTurnRight2";
+    public const string BindJump1 = "BindJump1";
+    public const string BindJump2 = "BindJump2";
+    public const string BindStrike1 = "BindStrike1";
+    public const string BindStrike2 = "BindStrike2";
+    public const string BindCarry1 = "BindCarry1";
+    public const string BindCarry2 = "BindCarry2";
+    public const string BindThrow1 = "BindThrow1";
+    public const string BindThrow2 = "BindThrow2";
+    public const string BindMap1 = "BindMap1";
+    public const string BindMap2 = "BindMap2";
 }

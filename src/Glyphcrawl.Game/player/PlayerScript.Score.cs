@@ -59,6 +59,8 @@ public sealed partial class PlayerScript
         }
         ScoresWin += Scores;
         Settings.SetInt(SettingsKeys.Scores, ScoresWin);
+        // The purse on the HUD shows what was just banked, as every other change of the spendable score does.
+        SetText(ScoresTable, Blank(ScoresWin));
         BGWIN?.SetActive(true);
         SetText(ScoresWinText, Blank(Scores));
         Record?.GetComponent<ReplayPlayer>()?.Replay();
@@ -70,7 +72,12 @@ public sealed partial class PlayerScript
     /// <summary>Banks the run score and quits.</summary>
     public void goodbye()
     {
-        ScoresWin += Scores;
+        // A won run was banked at the exit and a lost one is lost: from the pause over a won run's replay
+        // this only quits.
+        if (BGWIN is not { ActiveSelf: true } && BGGAMEOVER is not { ActiveSelf: true })
+        {
+            ScoresWin += Scores;
+        }
         Settings.SetInt(SettingsKeys.Scores, ScoresWin);
         Host?.Quit();
     }

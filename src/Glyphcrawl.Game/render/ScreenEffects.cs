@@ -35,7 +35,12 @@ public sealed partial class ASCIIRendering : Behaviour
             Host!.Graphics.Blit(source, destination);
             return;
         }
-        m_ASCII = new Material(ASCIIShader);
+        // One material for every pass, its parameters all set again each time: the picture is the same as
+        // with a fresh material, without a new one every frame.
+        if (m_ASCII == null || !ReferenceEquals(m_ASCII.Shader, ASCIIShader) || (CharTex == null && m_ASCII.GetTexture("_CharTex") != null))
+        {
+            m_ASCII = new Material(ASCIIShader);
+        }
         if (CharTex != null)
         {
             m_ASCII.SetTexture("_CharTex", CharTex);

@@ -42,8 +42,11 @@ public sealed partial class ReplayPlayer : Behaviour
     {
         if (Game.Game_Mode != Game_Modes.RECORD)
         {
-            // Live play keeps its keys: the viewer's act only while a replay is up.
-            CameraKeys();
+            // Live play keeps its keys: the viewer's act only while a replay is up, and not under a modal screen (the pause panel).
+            if (Host!.Widgets.ActiveScreen is not { Modal: true })
+            {
+                CameraKeys();
+            }
             StepRecords();
         }
         if (Game.Game_Mode == Game_Modes.REPLAY)

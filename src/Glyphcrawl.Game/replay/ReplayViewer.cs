@@ -38,8 +38,9 @@ public sealed class ReplayViewer : Behaviour
     /// <summary>Frames per second of the recording, for the time shown.</summary>
     public float FrameRate = 60f;
 
-    /// <summary>Names of the cameras in the replay player's list, for the camera button.</summary>
+    /// <summary>Names of the cameras in the replay player's list, for the camera button, in English and in Russian.</summary>
     public List<string> CameraNames = new();
+    public List<string> CameraNamesRUS = new();
 
     private bool _dragging;
     private float _backHeld;
@@ -51,6 +52,7 @@ public sealed class ReplayViewer : Behaviour
     private int _timesTotal = -1;
     private int _shownTenths = -1;
     private int _shownCamera = -1;
+    private bool _shownRussian;
 
     protected override void OnFrame()
     {
@@ -64,7 +66,8 @@ public sealed class ReplayViewer : Behaviour
             EndDrag();
             return;
         }
-        if (Game.Game_Mode != Game_Modes.RECORD)
+        // A modal screen over the replay (the pause panel, the options) has the keys and the pointer.
+        if (Game.Game_Mode != Game_Modes.RECORD && Host!.Widgets.ActiveScreen is not { Modal: true })
         {
             Drag();
             Keys();
@@ -118,10 +121,7 @@ public sealed class ReplayViewer : Behaviour
         {
             w.Enabled = !_panelHidden;
         }
-        if (PanelButton != null)
-        {
-            PanelButton.Label = _panelHidden ? "Show panel" : "Hide panel";
-        }
+        ShowPanelLabel();
     }
 
     private void Drag()
@@ -285,14 +285,33 @@ public sealed class ReplayViewer : Behaviour
 
     private int Tenths(int frames) => FrameRate > 0 ? (int)(frames * 10L / (long)MathF.Round(FrameRate)) : 0;
 
+    private bool Russian => UI.CaptionLanguage.RussianOnly(Settings);
+
+    private void ShowPanelLabel()
+    {
+        if (PanelButton != null)
+        {
+            bool ru = Russian;
+            PanelButton.Label = _panelHidden ? (ru ? "Показать панель" : "Show panel") : (ru ? "Скрыть панель" : "Hide panel");
+        }
+    }
+
     private void ShowCamera()
     {
+        bool ru = Russian;
+        if (ru != _shownRussian)
+        {
+            _shownRussian = ru;
+            _shownCamera = -1;
+            ShowPanelLabel();
+        }
         if (CameraButton == null || Player == null || Player.camera_index == _shownCamera)
         {
             return;
         }
         _shownCamera = Player.camera_index;
-        string name = _shownCamera >= 0 && _shownCamera < CameraNames.Count ? CameraNames[_shownCamera] : "camera";
-        CameraButton.Label = $"View: {name} (V)";
+        List<string> names = ru && CameraNamesRUS.Count == CameraNames.Count ? CameraNamesRUS : CameraNames;
+        string name = _shownCamera >= 0 && _shownCamera < names.Count ? names[_shownCamera] : (ru ? "камера" : "camera");
+        CameraButton.Label = ru ? $"Вид: {name} (V)" : $"View: {name} (V)";
     }
 }

@@ -64,7 +64,7 @@ public sealed partial class Automap : Behaviour
     protected override void OnFrame()
     {
         // At the run's end the keys are the end screen's and the replay's (Back restarts the replay).
-        if (!RunEnded && (Input.GetKeyDown(Key.M) || Input.GetPadButtonDown(PadButton.Select)))
+        if (!RunEnded && (Input.GetBindingDown(ControlBindings.MapInput) || Input.GetPadButtonDown(PadButton.Select)))
         {
             Toggle();
         }

@@ -5,7 +5,8 @@ using Glyphcrawl.Engine.Physics;
 namespace Glyphcrawl.Game.UI;
 
 /// <summary>
-/// What the three control schemes mean at a desktop, read from the stored scheme keys every frame:
+/// What the three control schemes mean at a desktop, read from the stored scheme keys every frame (the
+/// turning keys are the left and right arrows unless the player has given them others):
 /// <list type="bullet">
 /// <item>"Joystick" (the first-launch default), keys and mouse: the mouse looks once a click in the view
 /// has captured it, and the left and right arrow keys turn;</item>
@@ -46,7 +47,7 @@ public sealed class DesktopControls : Behaviour
         {
             return;
         }
-        float turn = (Input.GetKey(Key.Right) ? 1f : 0f) - (Input.GetKey(Key.Left) ? 1f : 0f);
+        float turn = (Input.GetBinding(KeyBindings.HorizontalAltPositive) ? 1f : 0f) - (Input.GetBinding(KeyBindings.HorizontalAltNegative) ? 1f : 0f);
         if (turn != 0f && Time.DeltaTime > 0f && Controller.LookSensitivityX > 0f)
         {
             // Look takes axis units that it multiplies by the sensitivity; a key turns at the same speed whatever the sensitivity.

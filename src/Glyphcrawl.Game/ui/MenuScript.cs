@@ -42,11 +42,21 @@ public sealed class MenuScript : Behaviour
 
     public void LoadTutorial() => Scenes.LoadScene(GameSetup.TutorialIndex);
 
-    /// <summary>The interstitial entry point: show the loaded interstitial, then ask for the next one.</summary>
+    /// <summary>
+    /// The interstitial entry point: show the loaded interstitial, then ask for the next one. Only between
+    /// runs: once a run has ended with no full-screen ad since (<see cref="AdPacing"/>); before the first
+    /// descent of a session it does nothing, so Play goes straight to the loading screen.
+    /// </summary>
     public void StartButtonAD()
     {
+        AdPacing pacing = AdPacing.For(Host!);
+        if (!pacing.InterstitialDue(Host!.Ads.Shown.Count))
+        {
+            return;
+        }
         if (ADS?.GetComponent<AdsScript>() is AdsScript ads)
         {
+            pacing.Shown();
             ads.ShowInterstetial();
             ads.LoadInterstetial();
         }

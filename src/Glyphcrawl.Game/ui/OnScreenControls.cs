@@ -15,6 +15,9 @@ public sealed class OnScreenControls : Behaviour
 {
     public PlayerScript? Player;
 
+    /// <summary>What holds the schemes' pictures where there is no player behaviour (the tutorial); else the player's <c>CONTROL</c>.</summary>
+    public SceneObject? Controls;
+
     /// <summary>The joystick pads of the schemes that have one (each an image, with its knob as a child named "Knob").</summary>
     public List<SceneObject> Pads = new();
 
@@ -99,7 +102,7 @@ public sealed class OnScreenControls : Behaviour
 
     private void HideAll()
     {
-        if (Player?.CONTROL is SceneObject control)
+        if ((Player?.CONTROL ?? Controls) is SceneObject control)
         {
             SetShown(control, false);
         }

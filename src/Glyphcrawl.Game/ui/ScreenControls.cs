@@ -22,10 +22,16 @@ public sealed class ScreenControls : Behaviour
     /// <summary>A screen opened from the pause panel (the options), closed too when play resumes.</summary>
     public SceneObject? OptionsPanel;
 
+    /// <summary>Further screens opened from the pause panel (the help, the key table), closed too when play resumes.</summary>
+    public List<SceneObject> MorePanels = new();
+
     /// <summary>The on-screen controls: a press on their joystick pad works the pad and captures nothing.</summary>
     public OnScreenControls? Pads;
 
     public bool Paused { get; private set; }
+
+    /// <summary>The won run's replay was playing when the game paused: the pause holds it, and Resume lets it play on.</summary>
+    private bool _replayHeld;
 
     /// <summary>Whether a click in the view captures the pointer for looking (off in the keyboard-turning scheme).</summary>
     public bool MouseLook { get; set; } = true;
@@ -45,8 +51,8 @@ public sealed class ScreenControls : Behaviour
     protected override void OnFrame()
     {
         // Escape on a panel with a way back (the options over the pause panel) is that panel's. An ended
-        // run has no pause: its panel's "Save score and quit" would bank a lost run, or a won one twice.
-        if (Input.GetButtonDown("Cancel") && !Host!.Widgets.BackTaken && (Paused || !RunIsOver))
+        // run has no pause of its own, only its replay has (the pause holds it).
+        if (Input.GetButtonDown("Cancel") && !Host!.Widgets.BackTaken && (Paused || !RunIsOver || ReplayShown != null))
         {
             if (Paused)
             {
@@ -105,6 +111,10 @@ public sealed class ScreenControls : Behaviour
     /// <summary>The game-over or the win screen is up.</summary>
     private bool RunIsOver => Player?.BGGAMEOVER is { ActiveSelf: true } || Player?.BGWIN is { ActiveSelf: true };
 
+    /// <summary>The replay player while a replay is up (the mode is anything but recording), else null.</summary>
+    private Replay.ReplayPlayer? ReplayShown =>
+        Replay.Game.Game_Mode != Replay.Game_Modes.RECORD ? Player?.Record?.GetComponent<Replay.ReplayPlayer>() : null;
+
     /// <summary>The trader's shop panel is up (every trader opens the same one).</summary>
     private bool ShopShown => Player?.TraderGO?.GetComponent<TraderScript>()?.Trader is { ActiveInHierarchy: true };
 
@@ -112,6 +122,13 @@ public sealed class ScreenControls : Behaviour
     {
         Paused = true;
         Input.PointerCaptured = false;
+        // A replay plays frame by frame whatever the time scale: the pause must hold it as it holds the game.
+        Replay.ReplayPlayer? replay = ReplayShown;
+        _replayHeld = replay != null && Replay.Game.Game_Mode is Replay.Game_Modes.PLAY or Replay.Game_Modes.REPLAY;
+        if (_replayHeld)
+        {
+            replay!.Pause();
+        }
         if (Player != null)
         {
             Player.PauseGame();
@@ -130,6 +147,10 @@ public sealed class ScreenControls : Behaviour
         Paused = false;
         PausePanel?.SetActive(false);
         OptionsPanel?.SetActive(false);
+        foreach (SceneObject panel in MorePanels)
+        {
+            panel.SetActive(false);
+        }
         if (Player != null)
         {
             Player.ResumeGame();
@@ -139,6 +160,19 @@ public sealed class ScreenControls : Behaviour
         {
             Time.TimeScale = 1f;
         }
+        if (ReplayShown is Replay.ReplayPlayer replay && Replay.Game.Game_Mode == Replay.Game_Modes.PAUSE)
+        {
+            // Resumed, a replay plays on if the pause held it, and stays paused (and the world still) if the player had paused it.
+            if (_replayHeld)
+            {
+                replay.Play();
+            }
+            else
+            {
+                Time.TimeScale = 0f;
+            }
+        }
+        _replayHeld = false;
         if (MouseLook && !ShopShown && Player?.BGWIN is not { ActiveSelf: true } && Player?.BGGAMEOVER is not { ActiveSelf: true })
         {
             Capture();

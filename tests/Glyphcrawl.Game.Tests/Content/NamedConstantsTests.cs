@@ -67,7 +67,9 @@ public class NamedConstantsTests
     public void The_stored_keys_and_tags_keep_the_spellings_that_saved_settings_and_level_data_use()
     {
         Assert.Equal(
-            new[] { "Scores", "FullScore", "ENG", "RUS", "Sensivity", "Quality", "Effects", "PostProcess", "Joystick", "Touch", "Mixed", "NEWshaderPref", "OLDshaderPref", "dravmokshaderPref", "brondavellshaderPref" }.Order(),
+            new[] { "Scores", "FullScore", "ENG", "RUS", "Sensivity", "Quality", "Effects", "PostProcess", "Joystick", "Touch", "Mixed", "NEWshaderPref", "OLDshaderPref", "dravmokshaderPref", "brondavellshaderPref",
+                "BindForward1", "BindForward2", "BindBack1", "BindBack2", "BindStepLeft1", "BindStepLeft2", "BindStepRight1", "BindStepRight2", "BindTurnLeft1", "BindTurnLeft2", "BindTurnRight1", "BindTurnRight2", "BindJump1", "BindJump2", "BindStrike1", "BindStrike2", "BindCarry1", "BindCarry2", "BindThrow1", "BindThrow2", "BindMap1", "BindMap2",
+            }.Order(),
             ConstantValues(typeof(SettingsKeys)).Order());
         Assert.Equal(
             new[]

@@ -139,7 +139,7 @@ public sealed class FuzzTests(ITestOutputHelper output)
 
     // ---- settings ----
 
-    private static readonly string[] SettingsKeys = ["Scores", "FullScore", "ENG", "RUS", "Sensivity", "Quality", "Effects", "PostProcess", "Joystick", "Touch", "Mixed", "NEWshaderPref", "OLDshaderPref", "dravmokshaderPref", "brondavellshaderPref"];
+    private static readonly string[] SettingsKeys = ["Scores", "FullScore", "ENG", "RUS", "Sensivity", "Quality", "Effects", "PostProcess", "Joystick", "Touch", "Mixed", "NEWshaderPref", "OLDshaderPref", "dravmokshaderPref", "brondavellshaderPref", "BindForward1", "BindJump1", "BindMap2"];
 
     private static byte[] SettingsFile(Mutator m)
     {

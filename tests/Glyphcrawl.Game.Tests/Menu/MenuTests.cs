@@ -143,21 +143,10 @@ public sealed class MenuTests
     }
 
     [Fact]
-    public void Play_shows_the_loaded_interstitial_and_the_game_loads_behind_it()
-    {
-        using var m = new MenuRun();
-        m.StepSeconds(1.8f);
-        m.Tap(Key.Enter);
-        Assert.True(m.Host.Ads.IsShowingFullScreenAd);
-        m.Step(10);
-        Assert.Equal("game", m.Scene.Name);
-    }
-
-    [Fact]
     public void Play_loads_the_game_behind_a_bar_that_fills()
     {
-        // Without ads: an interstitial would cover the loading screen.
-        using var m = new MenuRun(noAds: true);
+        // With ads on: the first descent shows none, so the bar is there at once.
+        using var m = new MenuRun();
         m.StepSeconds(1.8f);
         m.Tap(Key.Enter);
         LoadingScreen loading = m.Object("Loading").GetComponent<LoadingScreen>()!;
@@ -266,21 +255,12 @@ public sealed class MenuTests
     }
 
     [Fact]
-    public void The_menus_direct_loads_and_its_interstitial_entry()
+    public void The_menus_direct_loads()
     {
         using (var m = new MenuRun())
         {
             m.Step();
-            MenuScript menu = m.Object("Menu").GetComponent<MenuScript>()!;
-            AdsScript ads = m.Object("ADS").GetComponent<AdsScript>()!;
-            m.StepSeconds(1.5f);
-            var shown = ads.interstitial!;
-            Assert.True(shown.IsLoaded());
-            menu.StartButtonAD();
-            Assert.True(m.Host.Ads.IsShowingFullScreenAd);
-            // The next one is asked for at once.
-            Assert.NotSame(shown, ads.interstitial);
-            menu.LoadGame();
+            m.Object("Menu").GetComponent<MenuScript>()!.LoadGame();
             m.Step();
             Assert.Equal("game", m.Scene.Name);
         }
@@ -291,5 +271,74 @@ public sealed class MenuTests
             m.Step();
             Assert.Equal("tutorial", m.Scene.Name);
         }
+    }
+
+    [Fact]
+    public void The_first_descent_goes_straight_to_the_loading_screen_without_an_ad()
+    {
+        using var m = new MenuRun();
+        m.StepSeconds(1.8f);
+        Assert.True(m.Object("ADS").GetComponent<AdsScript>()!.interstitial!.IsLoaded());
+        m.Tap(Key.Enter);
+        Assert.False(m.Host.Ads.IsShowingFullScreenAd);
+        Assert.Empty(m.Host.Ads.Shown);
+        Assert.True(m.Object("Loading/LoadingBG").ActiveSelf);
+    }
+
+    [Fact]
+    public void After_a_won_run_play_shows_one_interstitial_and_the_next_play_none()
+    {
+        using var m = new MenuRun();
+        m.StepSeconds(1.8f);
+        m.Tap(Key.Enter);
+        m.StepSeconds(1f);
+        Assert.Equal("game", m.Scene.Name);
+        PlayerScript player = m.Scene.Find("Player")!.GetComponent<PlayerScript>()!;
+        player.WhiteKeyGet = player.BlueKeyGet = player.RedKeyGet = true;
+        player.GameEnd();
+        m.Step(2);
+        player.LoadMenu();
+        m.StepSeconds(1.8f);
+        Assert.Equal("menu", m.Scene.Name);
+        m.Tap(Key.Enter);
+        Assert.True(m.Host.Ads.IsShowingFullScreenAd);
+        Assert.True(m.Object("Loading/LoadingBG").ActiveSelf);
+        // Closed, the load goes on to the game; back to the menu with no run finished, Play shows none.
+        m.StepSeconds(6f);
+        m.Tap(Key.Escape);
+        m.StepSeconds(1f);
+        Assert.Equal("game", m.Scene.Name);
+        int shown = m.Host.Ads.Shown.Count;
+        m.Scene.Find("Player")!.GetComponent<PlayerScript>()!.LoadMenu();
+        m.StepSeconds(1.8f);
+        m.Tap(Key.Enter);
+        Assert.False(m.Host.Ads.IsShowingFullScreenAd);
+        Assert.Equal(shown, m.Host.Ads.Shown.Count);
+    }
+
+    [Fact]
+    public void A_game_over_whose_interstitial_was_shown_does_not_bring_another_on_play()
+    {
+        using var m = new MenuRun();
+        m.StepSeconds(1.8f);
+        m.Tap(Key.Enter);
+        m.StepSeconds(2f);
+        PlayerScript player = m.Scene.Find("Player")!.GetComponent<PlayerScript>()!;
+        // The kill volume under the level, against the player: the run ends in a physics step, as in play.
+        var kill = new SceneObject("GAMEOVER", "GAMEOVER");
+        kill.Transform.LocalPosition = player.Transform.Position;
+        kill.AddComponent(new Glyphcrawl.Engine.Physics.BoxCollider { Size = new Vector3(2f) });
+        m.Scene.Add(kill);
+        m.Step(3);
+        Assert.True(player.BGGAMEOVER!.ActiveSelf);
+        Assert.True(m.Host.Ads.IsShowingFullScreenAd);
+        m.StepSeconds(6f);
+        m.Tap(Key.Escape);
+        player.LoadMenu();
+        m.StepSeconds(1.8f);
+        int shown = m.Host.Ads.Shown.Count;
+        m.Tap(Key.Enter);
+        Assert.False(m.Host.Ads.IsShowingFullScreenAd);
+        Assert.Equal(shown, m.Host.Ads.Shown.Count);
     }
 }

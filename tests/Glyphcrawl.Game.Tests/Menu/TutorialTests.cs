@@ -26,7 +26,7 @@ public sealed class TutorialTests
     {
         using var m = new MenuRun(scene: "tutorial");
         m.Step();
-        Assert.False(m.Object("TutorialUI/Joystick").ActiveSelf);
+        Assert.False(m.Object("TutorialUI/CONTROL/Joystick").ActiveSelf);
         var seen = new List<string?>();
         for (int second = 0; second < 62; second++)
         {
@@ -42,7 +42,28 @@ public sealed class TutorialTests
             }
         }
         Assert.Null(seen[61]);
-        Assert.False(m.Object("TutorialUI/Joystick").ActiveSelf);
+        Assert.False(m.Object("TutorialUI/CONTROL/Joystick").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_joystick_picture_is_drawn_only_while_the_pointer_holds_its_pad()
+    {
+        using var m = new MenuRun(scene: "tutorial");
+        SceneObject pads = m.Object("TutorialUI/CONTROL");
+        // Its object made active again (as a scheme would), the pad is still not drawn for keyboard play.
+        m.Step();
+        SceneObject joystick = pads.FindChild("Joystick")!;
+        joystick.SetActive(true);
+        m.Step(2);
+        var pad = joystick.GetComponent<Glyphcrawl.Engine.UI.Widget>()!;
+        Assert.False(pad.Visible);
+        m.Input.Held.PointerPosition = (pad.Position + pad.Size / 2f) * m.Host.Input.ScreenSize;
+        m.Input.Held.PointerHeld[0] = true;
+        m.Step();
+        Assert.True(pad.Visible);
+        m.Input.Held.PointerHeld[0] = false;
+        m.Step(2);
+        Assert.False(pad.Visible);
     }
 
     [Fact]

@@ -52,15 +52,24 @@ public sealed class AutopilotPlayTests
         Enemy e = enemy.GetComponent<Enemy>()!;
         int lives = e.Lives;
 
-        run.StepSeconds(2f);
-
+        // Facing it at the moment of the first strike (afterwards it may walk on, round it or past its body).
         Autopilot pilot = run.Scene.FindComponent<Autopilot>()!;
+        float facing = float.NaN;
+        for (int i = 0; i < 120; i++)
+        {
+            run.Step();
+            if (float.IsNaN(facing) && pilot.Strikes > 0 && !enemy.IsDestroyed)
+            {
+                Vector3 to = enemy.Transform.Position - run.PlayerObject.Transform.Position;
+                facing = Vector3.Dot(run.Forward, Vector3.Normalize(new Vector3(to.X, 0, to.Z)));
+            }
+        }
+
         Assert.True(pilot.Strikes > 0);
         // Each strike lands: the sword wears and the enemy loses lives (or is already dead).
         Assert.True(run.Player.Attack < attack, $"durability {run.Player.Attack}, was {attack}");
         Assert.True(enemy.IsDestroyed || e.Lives < lives, $"enemy lives {e.Lives}, was {lives}");
-        Vector3 toEnemy = Vector3.Normalize(new Vector3(0.3f, 0, 2.2f));
-        Assert.True(Vector3.Dot(run.Forward, toEnemy) > 0.9f, $"facing {run.Forward}");
+        Assert.True(facing > 0.9f, $"facing the enemy by {facing} at the first strike");
     }
 
     [Fact]
@@ -140,11 +149,12 @@ public sealed class AutopilotPlayTests
         Assert.Equal("playing", GameScene.RunState(run.Host, run.Player));
 
         // Paid for at the entrance's trader, and every ware dropped at the player's feet was taken:
-        // immortality (700), then an apple (50) for each life it gave.
-        int apples = run.Player.Lives - lives;
+        // immortality (700), then apples (50 each), each a life (the level's own lives may add more).
         Assert.True(run.Player.immortal);
-        Assert.True(apples >= 1, $"lives {run.Player.Lives}, were {lives}");
-        Assert.Equal(800 - 700 - 50 * apples, run.Player.ScoresWin);
+        Assert.Equal(0, (800 - 700 - run.Player.ScoresWin) % 50);
+        int apples = (800 - 700 - run.Player.ScoresWin) / 50;
+        Assert.True(apples >= 1, $"spent {800 - run.Player.ScoresWin}");
+        Assert.True(run.Player.Lives >= lives + apples, $"lives {run.Player.Lives}, were {lives}, apples {apples}");
         Assert.Equal(run.Player.ScoresWin, run.Host.Settings.GetInt("Scores"));
     }
 

@@ -198,7 +198,8 @@ public sealed class EnemySpawnTests
         run.TurnAround();
         run.StepSeconds(7f);
         Assert.True(run.Director.EnemiesSpawned >= 1);
-        foreach (SceneObject e in run.Scene.FindAllWithTag("Enemy").Concat(run.Scene.FindAllWithTag("BatEnemy")))
+        // The director's enemies (the boss waits in the exit room, where the level data puts him).
+        foreach (SceneObject e in run.Scene.FindAllWithTag("Enemy").Concat(run.Scene.FindAllWithTag("BatEnemy")).Where(e => e.GetComponent<Glyphcrawl.Game.World.EnemyBoss>() == null))
         {
             Assert.True(e.Transform.Position.Z > GameScene.GateZ, $"{e.Name} at {e.Transform.Position}");
             Assert.True(e.Transform.Position.Y > GameScene.FloorY - 0.5f, $"{e.Name} at {e.Transform.Position}");

@@ -69,22 +69,25 @@ public sealed class ScreenEffectTests : IDisposable
     }
 
     [Fact]
-    public void ASCIIRendering_makes_a_fresh_material_each_pass_with_its_values()
+    public void ASCIIRendering_sends_its_values_at_every_pass_through_one_material()
     {
         SceneObject cam = Room();
         var r = cam.GetComponent<ASCIIRendering>()!;
-        r.monochromatic = true;
         r.Enabled = true;
         _t.Step();
         Material first = r.m_ASCII!;
+        Assert.Equal(0f, first.GetFloat("_monochromatic"));
+        // Fields changed between two frames reach the shader at the next pass, with no new material.
+        r.monochromatic = true;
+        r.brightness = 0.5f;
         _t.Step();
-        Assert.NotSame(first, r.m_ASCII);
+        Assert.Same(first, r.m_ASCII);
         Assert.Equal(1f, r.m_ASCII!.GetFloat("_monochromatic"));
+        Assert.Equal(0.5f, r.m_ASCII.GetFloat("_brightness"));
         Assert.Equal(96f, r.m_ASCII.GetFloat("_tilesX"));
         Assert.Equal(54f, r.m_ASCII.GetFloat("_tilesY"));
         Assert.Equal(16f, r.m_ASCII.GetFloat("_tilesW"));
         Assert.Equal(8f, r.m_ASCII.GetFloat("_charCount"));
-        Assert.Equal(0.8f, r.m_ASCII.GetFloat("_brightness"));
         Assert.Same(r.CharTex, r.m_ASCII.GetTexture("_CharTex"));
         Assert.Contains(_t.Host.Graphics.RecentBlits, b => b.Shader == "Hidden/CharacterCells");
     }

@@ -49,6 +49,8 @@ public sealed class GameReplayTests
         Assert.True(run.Player.BGWIN!.ActiveSelf);
     }
 
+    private static SceneObject PausePanel(GameRun run) => run.Scene.Roots.First(r => r.Name == "PausePanel");
+
     private static Vector2 Pixel(GameRun run, Vector2 fraction) => fraction * run.Host.Input.ScreenSize;
 
     private static void Click(GameRun run, string name)
@@ -80,8 +82,14 @@ public sealed class GameReplayTests
         Vector3 p = run.PlayerObject.Transform.Position;
         SceneObject enemy = run.Scene.Spawn(GamePrefabs.EnemyTemplate(), p + new Vector3(0, -1, 6), Quaternion.Identity);
         SceneObject bat = run.Scene.Spawn(GamePrefabs.BatTemplate(), p + new Vector3(1, 0.5f, 4), Quaternion.Identity);
-        run.StepSeconds(21f);
-        foreach (SceneObject o in new[] { enemy, bat })
+        // The bat lives twelve seconds: it is looked at before it goes, the goblin after the whole window.
+        run.StepSeconds(11f);
+        ReplayRecord batRecord = bat.GetComponent<ReplayRecord>()!;
+        Assert.Contains(batRecord, Replayer(run).replay_records);
+        Assert.Same(bat.GetComponent<Animator>(), batRecord.animasyon);
+        Assert.True(batRecord.Lenght >= 600, $"{bat.Name}: {batRecord.Lenght}");
+        run.StepSeconds(10f);
+        foreach (SceneObject o in new[] { enemy })
         {
             ReplayRecord rec = o.GetComponent<ReplayRecord>()!;
             Assert.Contains(rec, Replayer(run).replay_records);
@@ -190,6 +198,46 @@ public sealed class GameReplayTests
         run.StepSeconds(1.1f);
 
         Assert.Equal(Game_Modes.RECORD, ReplayGame.Game_Mode);
+    }
+
+    [Fact]
+    public void Escape_during_the_replay_holds_it_under_the_pause_panel_and_resume_plays_on()
+    {
+        using GameRun run = Won();
+        run.Step(20);
+        Assert.Equal(Game_Modes.PLAY, ReplayGame.Game_Mode);
+        run.Input.At(run.Host.Clock.FrameCount, r => r.KeysHeld.Add(Key.Escape));
+        run.Step(2);
+        Assert.True(PausePanel(run).ActiveSelf);
+        int at = Replayer(run).Position;
+        // Under the pause panel, the viewer's keys do nothing either: Space is the panel's, K and L the viewer's no more.
+        run.Input.At(run.Host.Clock.FrameCount, r => r.KeysHeld.Add(Key.L));
+        run.Step(30);
+        Assert.Equal(at, Replayer(run).Position);
+        Assert.Equal(0f, run.Host.Clock.TimeScale);
+
+        run.Input.At(run.Host.Clock.FrameCount, r => r.KeysHeld.Add(Key.Escape));
+        run.Step(10);
+        Assert.False(PausePanel(run).ActiveSelf);
+        Assert.Equal(Game_Modes.PLAY, ReplayGame.Game_Mode);
+        Assert.True(Replayer(run).Position > at);
+    }
+
+    [Fact]
+    public void A_replay_the_player_paused_stays_paused_after_the_pause_panel()
+    {
+        using GameRun run = Won();
+        run.Step(20);
+        Click(run, "Pause");
+        int at = Replayer(run).Position;
+        run.Input.At(run.Host.Clock.FrameCount, r => r.KeysHeld.Add(Key.Escape));
+        run.Step(2);
+        run.Input.At(run.Host.Clock.FrameCount, r => r.KeysHeld.Add(Key.Escape));
+        run.Step(10);
+        Assert.False(PausePanel(run).ActiveSelf);
+        Assert.Equal(Game_Modes.PAUSE, ReplayGame.Game_Mode);
+        Assert.Equal(at, Replayer(run).Position);
+        Assert.Equal(0f, run.Host.Clock.TimeScale);
     }
 
     [Fact]

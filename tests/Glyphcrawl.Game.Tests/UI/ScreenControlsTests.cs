@@ -189,4 +189,23 @@ public sealed class PointerCaptureTests
         Assert.True(brute.Lives < lives || enemy.IsDestroyed);
         Assert.True(run.Player.Attack < durability || !run.Player.armed);
     }
+
+    [Fact]
+    public void Space_that_presses_resume_on_the_pause_panel_is_not_a_jump_when_play_goes_on()
+    {
+        using var run = new GameRun();
+        run.Step(30);
+        float y = run.PlayerObject.Transform.Position.Y;
+        Press(run, Glyphcrawl.Engine.Input.Key.Escape);
+        Assert.Equal(0f, run.Host.Clock.TimeScale);
+        Press(run, Glyphcrawl.Engine.Input.Key.Space);
+        Assert.Equal(1f, run.Host.Clock.TimeScale);
+        float top = y;
+        for (int i = 0; i < 30; i++)
+        {
+            run.Step();
+            top = MathF.Max(top, run.PlayerObject.Transform.Position.Y);
+        }
+        Assert.True(top - y < 0.05f, $"the player rose {top - y} m");
+    }
 }

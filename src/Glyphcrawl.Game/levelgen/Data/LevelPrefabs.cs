@@ -19,8 +19,17 @@ public static class LevelPrefabs
         GameTags.KeyWhite, GameTags.KeyBlue, GameTags.KeyRed,
         GameTags.WeaponAxe, GameTags.WeaponKnife, GameTags.WeaponWood, GameTags.WeaponSword, GameTags.WeaponMace, GameTags.WeaponPitchfork, GameTags.WeaponPickAxe, GameTags.WeaponPoleAxe, GameTags.WeaponBone,
         "Chest", "ChestLives", "Torch", "Trader", "Exit", "KillVolume", "Barrel", "Crate", "Pillar", "Book", "Armor",
-        "Boss", "Follower", "Spikes",
+        "Boss", "Follower", "Spikes", RandomWeapon, RandomSturdyWeapon, RandomPotion,
     };
+
+    /// <summary>A spot that places one of the nine weapons, chosen as the level starts.</summary>
+    public const string RandomWeapon = "RandomWeapon";
+
+    /// <summary>A spot that places a sword, a mace, an axe or a knife (the weapons that last longest).</summary>
+    public const string RandomSturdyWeapon = "RandomSturdyWeapon";
+
+    /// <summary>A spot that places a green, orange or blue potion (never the red poison).</summary>
+    public const string RandomPotion = "RandomPotion";
 
     /// <summary>A library with one simple template per kind.</summary>
     public static PrefabLibrary Placeholders()
@@ -55,6 +64,8 @@ public static class LevelPrefabs
             "Follower" => (kind, "Untagged", new Vector3(0.4f, 0.4f, 0.4f), new Color(1f, 0.95f, 0.55f), true),
             "Spikes" => (kind, "Untagged", new Vector3(1.2f, 0.3f, 1.2f), new Color(1f, 0.15f, 0.05f), false),
             _ when kind.StartsWith("Potion", StringComparison.Ordinal) => (kind, kind, new Vector3(0.2f, 0.35f, 0.2f), PotionColor(kind), true),
+            RandomPotion => (kind, "Untagged", new Vector3(0.2f, 0.35f, 0.2f), new Color(0.6f, 0.6f, 0.9f), true),
+            RandomWeapon or RandomSturdyWeapon => (kind, "Untagged", new Vector3(0.15f, 0.9f, 0.15f), new Color(0.7f, 0.7f, 0.75f), true),
             _ => (kind, kind, new Vector3(0.15f, 0.9f, 0.15f), new Color(0.7f, 0.7f, 0.75f), true),
         };
         var o = new SceneObject(name, tag);

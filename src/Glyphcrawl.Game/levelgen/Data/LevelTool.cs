@@ -321,7 +321,8 @@ public static partial class LevelTool
         GameTags.Live => '+',
         "Torch" => '*',
         _ when o.Tag == GameTags.GameEnd => 'E',
-        _ when o.Name.StartsWith("Potion", StringComparison.Ordinal) && o.Parent?.Name == "Objects" => '!',
+        _ when (o.Name.StartsWith("Potion", StringComparison.Ordinal) || o.Name == LevelPrefabs.RandomPotion) && o.Parent?.Name == "Objects" => '!',
+        LevelPrefabs.RandomWeapon or LevelPrefabs.RandomSturdyWeapon when o.Parent?.Name == "Objects" => '/',
         _ when o.Name.StartsWith("Weapon", StringComparison.Ordinal) && o.Parent?.Name == "Objects" => '/',
         _ => '\0',
     };

@@ -104,11 +104,18 @@ public partial class LevelGenerator : Behaviour
 
     protected override void OnStart() => Generation();
 
+    // What a build allocates, about (a section is a copy of its template's tree with its colliders).
+    private const long BytesPerSection = 48 * 1024;
+    private const long BytesPerBuild = 2L * 1024 * 1024;
+
     /// <summary>Builds the whole level before returning.</summary>
     public void Generation()
     {
         lock (RandomService.SyncRoot)
         {
+            // Everything a build allocates stays alive with the level: collections in the middle of it
+            // would go over a heap that only grows, making each section of a large level dearer.
+            using AllocationBurst burst = AllocationBurst.Begin((long)Math.Max(0, MaxLevelSize) * BytesPerSection + BytesPerBuild);
             _report = new GenerationReport();
             var clock = Stopwatch.StartNew();
             try
