@@ -119,8 +119,9 @@ public sealed partial class SoakDriver
         {
             // The autopilot plays only on its turns.
             pilot.Enabled = false;
-            HandsOff();
         }
+        // Its hands leave the controls with the scene it played in.
+        HandsOff();
     }
 
     /// <summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using Glyphcrawl.Engine.Core;
 using Glyphcrawl.Engine.Input;
 using Glyphcrawl.Engine.UI;
+using Glyphcrawl.Game.UI;
 
 namespace Glyphcrawl.Reliability;
 
@@ -111,6 +112,13 @@ public sealed partial class SoakDriver : IInputSource
             _plans.Clear();
             _handlingAd = false;
             LetGoOfEverything();
+            // A tour cut short in an autopilot turn leaves the autopilot at the controls: its pointer
+            // would take the place of the driver's on every screen after.
+            if (Host!.Scene!.FindComponent<Autopilot>() is Autopilot pilot)
+            {
+                pilot.Enabled = false;
+            }
+            HandsOff();
         }
         if (!_handlingAd && AdOnScreen)
         {
@@ -321,6 +329,7 @@ public sealed partial class SoakDriver : IInputSource
                     yield return Tap(Key.Tab);
                 }
             }
+            Trace?.WriteLine($"{Frame} [{Doing}] focus on {Host.Widgets.Focused?.SceneObject.Name ?? "nothing"}");
             if (Host.Widgets.Focused == button)
             {
                 // Space presses only on a screen that takes the keys for itself (the win screen leaves it to the replay).
