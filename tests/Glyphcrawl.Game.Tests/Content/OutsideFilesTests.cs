@@ -105,4 +105,47 @@ public sealed partial class OutsideFilesTests : IDisposable
         // Nothing in the folder it was started from either.
         Assert.Equal(new[] { "given", "home", "xdg" }, Directory.EnumerateFileSystemEntries(_dir).Select(Path.GetFileName).Order());
     }
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("../levels/level.json")]
+    [InlineData("sections/corridor")]
+    public async Task A_scene_name_is_looked_up_never_opened(string name)
+    {
+        // A named pipe blocks whoever opens it until a writer comes: a game that opened the name would hang.
+        string fifo = Path.Combine(_dir, "fifo");
+        var mk = new ProcessStartInfo("mkfifo") { UseShellExecute = false };
+        mk.ArgumentList.Add(fifo);
+        using (Process m = Process.Start(mk)!)
+        {
+            m.WaitForExit();
+            Assert.Equal(0, m.ExitCode);
+        }
+        string scene = name == "fifo" ? fifo : name;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = _dir };
+        foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "glyphcrawl.dll"), "--headless", "--scene", scene, "--frames", "5", "--settings", Path.Combine(_dir, "s.json") })
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using Process p = Process.Start(psi)!;
+        Task<string> stderr = p.StandardError.ReadToEndAsync();
+        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        bool ended = true;
+        try
+        {
+            await p.WaitForExitAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            ended = false;
+            p.Kill();
+        }
+
+        Assert.True(ended, "the game opened the scene name as a file and waited on it");
+        await stdout;
+        string said = await stderr;
+        Assert.NotEqual(0, p.ExitCode);
+        Assert.Contains("'menu'", said, StringComparison.Ordinal);
+        Assert.Contains(scene, said, StringComparison.Ordinal);
+    }
 }
