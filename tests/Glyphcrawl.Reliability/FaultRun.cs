@@ -117,7 +117,7 @@ public sealed partial class FaultRun
         return Pass($"exit {code}: {string.Join(" | ", complaints.Select(Short))}");
     }
 
-    private static string Short(string line) => line.Length > 110 ? line[..110] + "…" : line;
+    private static string Short(string line) => line.Length > 240 ? line[..240] + "…" : line;
 
     private static (int Code, string StdOut, string StdErr) Game(IDictionary<string, string?>? env, params string[] args)
     {
