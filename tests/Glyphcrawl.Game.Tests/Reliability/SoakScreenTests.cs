@@ -22,10 +22,14 @@ public sealed class SoakScreenTests
         m.Button("MainMenu/OptionsButton").Click();
         m.Step();
         Assert.Equal("options", SoakScreens.Classify(m.Host));
+        // The key table hides the options it was opened from.
+        m.Button("Options/KeysButton").Click();
+        m.Step();
+        Assert.Equal("keys", SoakScreens.Classify(m.Host));
     }
 
     [Fact]
-    public void Play_the_pause_its_options_the_shop_and_the_end_of_a_run_are_told_apart()
+    public void Play_the_pause_its_options_keys_and_help_the_shop_and_the_end_of_a_run_are_told_apart()
     {
         using var run = new GameRun();
         Assert.Equal("game", SoakScreens.Classify(run.Host));
@@ -35,6 +39,23 @@ public sealed class SoakScreenTests
         run.Scene.Find("PausePanel/OptionsButton")!.GetComponent<Engine.UI.Button>()!.Click();
         run.Step();
         Assert.Equal("options", SoakScreens.Classify(run.Host));
+        run.Scene.Find("Options/KeysButton")!.GetComponent<Engine.UI.Button>()!.Click();
+        run.Step();
+        Assert.Equal("keys", SoakScreens.Classify(run.Host));
+        run.Input.At(run.Host.Clock.FrameCount, r => r.KeysHeld.Add(Key.Escape));
+        run.Step(2);
+        Assert.Equal("options", SoakScreens.Classify(run.Host));
+        run.Input.At(run.Host.Clock.FrameCount, r => r.KeysHeld.Add(Key.Escape));
+        run.Step(2);
+        Assert.Equal("pause", SoakScreens.Classify(run.Host));
+        run.Scene.Find("PausePanel/HelpButton")!.GetComponent<Engine.UI.Button>()!.Click();
+        run.Step();
+        Assert.Equal("help", SoakScreens.Classify(run.Host));
+        run.Input.At(run.Host.Clock.FrameCount, r => r.KeysHeld.Add(Key.Escape));
+        run.Step(2);
+        Assert.Equal("pause", SoakScreens.Classify(run.Host));
+        run.Scene.Find("PausePanel/OptionsButton")!.GetComponent<Engine.UI.Button>()!.Click();
+        run.Step();
         run.Scene.Roots.First(r => r.Name == "Options").SetActive(false);
         run.Scene.Roots.First(r => r.Name == "PausePanel").SetActive(false);
         run.Scene.Roots.First(r => r.Name == "Shop").SetActive(true);
