@@ -95,7 +95,7 @@ public sealed partial class SoakDriver
         {
             if (Player is PlayerScript p && !AtStop(p))
             {
-                Tally.Fail(Frame, "the keys and the exit were reached but the run was not won");
+                Tally.Fail(Frame, "three walks to the keys and the exit did not win the run");
             }
             yield break;
         }
