@@ -6,7 +6,7 @@ using Glyphcrawl.Game.Render;
 
 namespace Glyphcrawl.Window.Tests;
 
-/// <summary>A pass's shader that does not compile is said in the log, also when the scene compiles it as it is built.</summary>
+/// <summary>A pass's shader that does not compile is said in the log, once, and the frames go on.</summary>
 [Collection("window")]
 public sealed class BrokenShaderTests
 {
@@ -18,7 +18,7 @@ public sealed class BrokenShaderTests
     }
 
     [WindowFact]
-    public void A_shader_that_does_not_compile_while_the_first_scene_is_built_is_said_once_and_the_picture_goes_on()
+    public void A_pass_s_shader_that_does_not_compile_is_said_once_and_the_picture_goes_on()
     {
         string dir = Directory.CreateTempSubdirectory("glyphcrawl-broken-shader").FullName;
         try
@@ -26,26 +26,25 @@ public sealed class BrokenShaderTests
             string broken = Path.Combine(dir, "broken.frag");
             File.WriteAllText(broken, "this is not GLSL {");
             var lines = new List<string>();
+            long drawn = 0;
             _window.Invoke(() =>
             {
                 var config = new GameConfig();
-                ShaderLibrary library = GameShaders.For(config.AssetsDirectory).Register("Test/Broken", null, broken);
+                // The character cells pass's shader, broken as a damaged install would have it.
+                ShaderLibrary library = GameShaders.For(config.AssetsDirectory).Register(GameShaders.CharacterCells, null, broken);
                 var renderer = new RaylibRenderer(library.Find) { OffscreenSize = (320, 180) };
                 using var host = new EngineHost(GameHost.WithGameDefaults(
                     new HostOptions { Renderer = _ => renderer, LogToStandardError = false, LogListener = (_, l) => lines.Add(l), RngSeed = 7 },
                     config));
-                RenderWindow.Load(host, scene =>
-                {
-                    RenderTestScene.BuildWithPasses(scene, config);
-                    // As a pass does in its set-up: the program is compiled here, before any frame.
-                    Assert.NotNull(host.Graphics.FindShader("Test/Broken"));
-                });
-                for (int i = 0; i < 3; i++)
+                RenderWindow.Load(host, scene => RenderTestScene.BuildWithPasses(scene, config).GetComponent<ASCIIRendering>()!.Enabled = true);
+                for (int i = 0; i < 5; i++)
                 {
                     host.Frame(1f / 60f);
                 }
+                drawn = renderer.FramesRendered;
             });
-            Assert.Single(lines, l => l == "Shader \"Test/Broken\" did not compile; its passes draw the picture unchanged");
+            Assert.Single(lines, l => l == $"Shader \"{GameShaders.CharacterCells}\" did not compile; its passes draw the picture unchanged");
+            Assert.True(drawn >= 5, $"{drawn} frames drawn");
         }
         finally
         {
