@@ -26,9 +26,19 @@ public sealed class SettingsJournalTests : IDisposable
             return false;
         }
         string? dir = Path.GetDirectoryName(file);
-        string? newest = Directory.EnumerateFiles(dir!, Path.GetFileName(file) + "*").Where(f => !f.EndsWith(".lock", StringComparison.Ordinal))
-            .OrderByDescending(File.GetLastWriteTimeUtc).FirstOrDefault();
-        return newest != null && File.ReadAllText(newest).Contains($"\"{key}\"", StringComparison.Ordinal);
+        for (int attempt = 0; ; attempt++)
+        {
+            string? newest = Directory.EnumerateFiles(dir!, Path.GetFileName(file) + "*").Where(f => !f.EndsWith(".lock", StringComparison.Ordinal))
+                .OrderByDescending(File.GetLastWriteTimeUtc).FirstOrDefault();
+            try
+            {
+                return newest != null && File.ReadAllText(newest).Contains($"\"{key}\"", StringComparison.Ordinal);
+            }
+            catch (FileNotFoundException) when (attempt < 20)
+            {
+                // The store's writer moved the temporary file over the settings file meanwhile: look again.
+            }
+        }
     }
 
     [Fact]
