@@ -53,7 +53,13 @@ public sealed partial class RaylibRenderer : IRenderer
 
     public IGraphicsBackend Backend => _backend;
 
-    public void Attach(EngineHost host) => _backend.UseSourcesIfNone(host.Shaders.Find);
+    public void Attach(EngineHost host)
+    {
+        _backend.UseSourcesIfNone(host.Shaders.Find);
+        // Scenes compile their passes' shaders as they are built, before the first frame is drawn: a
+        // shader that does not compile then must already have the log to say so.
+        _backend.Log ??= host.Log;
+    }
 
     public RaylibGraphicsBackend GraphicsBackend => _backend;
 

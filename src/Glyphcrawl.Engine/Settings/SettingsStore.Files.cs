@@ -25,6 +25,8 @@ public sealed partial class SettingsStore
     private Thread? _writer;
     private bool _stopping;
     private bool _writeFailed;
+    private bool _saveFailureSaid;
+    private bool _disposed;
 
     private static int ProcessId => Environment.ProcessId;
 
@@ -71,9 +73,34 @@ public sealed partial class SettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // No lock can be had here (a read-only folder): writes will fail and say so themselves.
+            if (!CanWriteBeside())
+            {
+                // A read-only or forbidden folder: nothing can be saved this session, which is said once
+                // here instead of at every change.
+                _log.Warning($"Settings file '{path}' cannot be saved: its folder cannot be written ({e.Message}); the settings are read but not saved this session");
+                IsReadOnly = true;
+                return true;
+            }
             _log.Warning($"Settings file '{path}': cannot take the lock file ({e.Message})");
             return true;
+        }
+    }
+
+    /// <summary>Whether a new file can be made beside the settings file (what every save needs).</summary>
+    private bool CanWriteBeside()
+    {
+        string probe = $"{_target}.tmp-{ProcessId}-0";
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+            }
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 
@@ -242,8 +269,16 @@ public sealed partial class SettingsStore
         {
             _saved = false;
             TryDelete(tmp);
-            _log.Error($"Cannot write the settings file '{Path}': {e.Message}");
+            if (!_saveFailureSaid)
+            {
+                // Once, not at every change (a full disk would fill the terminal): the store tries again
+                // at the next change and when the game ends, and says so again after a save that worked.
+                _saveFailureSaid = true;
+                _log.Error($"Cannot write the settings file '{Path}': {e.Message}; the game goes on and saves again when it can");
+            }
+            return;
         }
+        _saveFailureSaid = false;
     }
 
     private void Enqueue(string tmp)
@@ -338,9 +373,15 @@ public sealed partial class SettingsStore
         }
     }
 
-    /// <summary>Finishes the saves still on their way to the disk and gives up the lock.</summary>
+    /// <summary>Finishes the saves still on their way to the disk (a change whose save failed, on a full disk say, is tried once more) and gives up the lock.</summary>
     public void Dispose()
     {
+        if (!_saved && _saveFailureSaid && !_disposed)
+        {
+            // Said already when it first failed: a second failure here says nothing new.
+            Save();
+        }
+        _disposed = true;
         Thread? writer;
         lock (_queue)
         {

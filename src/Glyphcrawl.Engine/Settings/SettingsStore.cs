@@ -69,15 +69,20 @@ public sealed partial class SettingsStore : IDisposable
         {
             return;
         }
+        Changing?.Invoke(key, value);
         _values[key] = value;
         Save();
+        Changed?.Invoke(key, WroteLast);
     }
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key))
+        if (_values.ContainsKey(key))
         {
+            Changing?.Invoke(key, null);
+            _values.Remove(key);
             Save();
+            Changed?.Invoke(key, WroteLast);
         }
     }
 
@@ -88,7 +93,7 @@ public sealed partial class SettingsStore : IDisposable
             IsReadOnly = true;
             _log.Warning($"Settings file '{path}' is in use by another running copy of the game; this copy reads it but saves no settings");
         }
-        else
+        else if (!IsReadOnly)
         {
             RecoverUnfinishedWrites();
         }

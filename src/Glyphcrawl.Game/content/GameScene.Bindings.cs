@@ -9,8 +9,8 @@ namespace Glyphcrawl.Game.Content;
 
 /// <summary>
 /// Controls for the operations that nothing in the code calls: the trader's sounds (his greeting when
-/// the shop opens and a thank-you for each purchase, his voice when clicked), a new run from the pause
-/// panel, and with <c>--dev</c> the developer panel with what would be cheating in play.
+/// the shop opens and a thank-you for each purchase, his voice when clicked), a new run and the menu
+/// from the pause panel, and with <c>--dev</c> the developer panel with what would be cheating in play.
 /// </summary>
 public static partial class GameScene
 {
@@ -19,6 +19,9 @@ public static partial class GameScene
         shop.AddComponent(new ShopGreeting { Player = refs });
         if (scene.Roots.FirstOrDefault(r => r.Name == "PausePanel") is SceneObject pause)
         {
+            // The HUD's menu button answers a free pointer only, and play captures the pointer again on
+            // resume: the pause panel is where a mouse player finds the way to the menu.
+            AddToPanel(pause, "Menu", "Menu", "Меню", () => refs.LoadMenu());
             AddToPanel(pause, "NewRun", "New run", "Новый забег", () => refs.RestartGame());
             CentreOnScreen(pause);
         }

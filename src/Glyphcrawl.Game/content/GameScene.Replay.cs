@@ -101,5 +101,7 @@ public static partial class GameScene
         const float hintWidth = 0.66f;
         const float hintSize = 0.018f;
         Label(bar, "Keys", TextWrap.Wrap(hint, TextWrap.Columns(hintWidth, hintSize)), new(0.325f, row2 - 0.004f), new(hintWidth, 0.05f), hintSize, new Color(0.75f, 0.8f, 0.9f), order: 52);
+        // The headset view has no mouse: the bar's buttons are pressed by looking at them, like the win screen's.
+        Gaze(bar, "Restart", "Pause", "Play", "Leave", "Camera", "Panel");
     }
 }

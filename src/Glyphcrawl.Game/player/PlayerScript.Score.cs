@@ -72,7 +72,12 @@ public sealed partial class PlayerScript
     /// <summary>Banks the run score and quits.</summary>
     public void goodbye()
     {
-        ScoresWin += Scores;
+        // A won run was banked at the exit and a lost one is lost: from the pause over a won run's replay
+        // this only quits.
+        if (BGWIN is not { ActiveSelf: true } && BGGAMEOVER is not { ActiveSelf: true })
+        {
+            ScoresWin += Scores;
+        }
         Settings.SetInt(SettingsKeys.Scores, ScoresWin);
         Host?.Quit();
     }

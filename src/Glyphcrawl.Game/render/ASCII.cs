@@ -78,7 +78,6 @@ public sealed partial class ASCII : Behaviour
     public int OverlayRebuilds { get; private set; }
 
     private readonly Dictionary<char, bool[]> _glyphMasks = new();
-    private Texture2D? _spareOverlay;
 
     /// <summary>The value sent as "colorMode" for a colour mode.</summary>
     public static int ShaderColorMode(ColorMode mode) => mode == ColorMode.OVERLAY_ONLY ? 2 : (int)mode;
@@ -140,7 +139,7 @@ public sealed partial class ASCII : Behaviour
         charsGradient = strip;
         mat.SetTexture("_BitmapFont", strip);
         mat.SetTexture(ASCIIRendering.SurfaceLookParameter, SurfaceLook.GameLooks);
-        _spareOverlay = null;
+        GiveBackOverlays();
         ClearOverlay();
     }
 
@@ -270,8 +269,10 @@ public sealed partial class ASCII : Behaviour
     }
 
     /// <summary>
-    /// Redraws the whole console into a new overlay image and hands it to the shader. A character
-    /// missing from the font aborts the rebuild; the previous image stays in use.
+    /// Redraws the whole console into the overlay image and hands it to the shader. Every glyph is looked
+    /// up before a pixel is written, so a character missing from the font aborts the rebuild with the
+    /// image as it was. One image is enough: the frame draws on one thread, so the shader never sees it
+    /// half written. A full-screen image is large, and it comes from the host's spares when it can.
     /// </summary>
     public void RenderOverlay()
     {
@@ -279,10 +280,24 @@ public sealed partial class ASCII : Behaviour
         int rowCount = (int)rows;
         int w = charWidth * cols;
         int h = charHeight * rowCount;
-        // Two images take turns, so the one the shader shows is never half written.
-        Texture2D tex = _spareOverlay is { } spare && spare.Width == w && spare.Height == h && !ReferenceEquals(spare, overlayTexture)
-            ? spare
-            : new Texture2D(Math.Max(1, w), Math.Max(1, h), FilterMode.Point) { Name = "overlay" };
+        for (int r = 0; r < overlay.Length; r++)
+        {
+            OverlayChar[] line = overlay[r];
+            for (int k = 0; k < line.Length; k++)
+            {
+                GlyphMask(line[k].c);
+            }
+        }
+        Texture2D tex;
+        if (overlayTexture is { } current && current.Width == w && current.Height == h)
+        {
+            tex = current;
+        }
+        else
+        {
+            GiveBackOverlays();
+            tex = Host is EngineHost host ? OverlayImages.For(host).Take(w, h) : new Texture2D(Math.Max(1, w), Math.Max(1, h), FilterMode.Point) { Name = "overlay" };
+        }
         tex.WrapV = WrapMode.Clamp;
         Color[] px = tex.Pixels;
         for (int r = 0; r < overlay.Length; r++)
@@ -306,10 +321,23 @@ public sealed partial class ASCII : Behaviour
             }
         }
         tex.Apply();
-        _spareOverlay = overlayTexture;
         overlayTexture = tex;
         OverlayRebuilds++;
         mat?.SetTexture("_Overlay", tex);
+    }
+
+    protected override void OnDeactivated() => GiveBackOverlays();
+
+    protected override void OnDestroyed() => GiveBackOverlays();
+
+    /// <summary>The console image goes back to the host for the next pass (a pass activated again makes its console anew).</summary>
+    private void GiveBackOverlays()
+    {
+        if (Host is EngineHost host)
+        {
+            OverlayImages.For(host).Give(overlayTexture);
+        }
+        overlayTexture = null;
     }
 
     /// <summary>A host's slot for its most recently activated console.</summary>

@@ -39,7 +39,8 @@ public sealed class RenderAssets
     public static RenderAssets Read(string dir, EngineLog? log)
     {
         bool fallback = false;
-        Texture2D? font = TryPng(Path.Combine(dir, FontFile), log);
+        // One line for the console font, whichever of its two files is at fault.
+        Texture2D? font = TryPng(Path.Combine(dir, FontFile), out string? fontProblem);
         string? mapping = null;
         try
         {
@@ -47,28 +48,43 @@ public sealed class RenderAssets
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log?.Error($"Character mapping {Path.Combine(dir, MappingFile)} could not be read ({e.Message})");
+            fontProblem ??= $"its character mapping {Path.Combine(dir, MappingFile)} could not be read ({e.Message})";
         }
-        if (font == null || mapping == null || !MappingFits(font, mapping))
+        if (font != null && mapping != null && !MappingFits(font, mapping))
         {
-            log?.Error("The console font is missing or does not match its mapping: using a coarse built-in font");
+            fontProblem = "its image does not match its character mapping";
+        }
+        if (fontProblem != null)
+        {
+            log?.Error($"The console font cannot be used: {fontProblem}; using a coarse built-in font");
             (font, mapping) = FallbackFont();
             fallback = true;
         }
         Texture2D strip = TryPng(Path.Combine(dir, StripFile), log) ?? FallbackStrip(8, 16);
         Texture2D movie = TryPng(Path.Combine(dir, MovieFile), log) ?? FallbackStrip(10, 12);
-        return new RenderAssets { Font = font, Mapping = mapping, Strip = strip, MovieSheet = movie, UsesFallback = fallback || strip.Name == "fallback" || movie.Name == "fallback" };
+        return new RenderAssets { Font = font!, Mapping = mapping!, Strip = strip, MovieSheet = movie, UsesFallback = fallback || strip.Name == "fallback" || movie.Name == "fallback" };
     }
 
     private static Texture2D? TryPng(string path, EngineLog? log)
     {
+        Texture2D? image = TryPng(path, out string? problem);
+        if (problem != null)
+        {
+            log?.Error($"Font image {problem}");
+        }
+        return image;
+    }
+
+    private static Texture2D? TryPng(string path, out string? problem)
+    {
+        problem = null;
         try
         {
             return Png.Load(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            log?.Error($"Font image {path} could not be read ({e.Message})");
+            problem = $"{path} could not be read ({e.Message})";
             return null;
         }
     }

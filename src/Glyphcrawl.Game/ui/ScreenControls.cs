@@ -50,8 +50,9 @@ public sealed class ScreenControls : Behaviour
 
     protected override void OnFrame()
     {
-        // Escape on a panel with a way back (the options over the pause panel) is that panel's.
-        if (Input.GetButtonDown("Cancel") && !Host!.Widgets.BackTaken)
+        // Escape on a panel with a way back (the options over the pause panel) is that panel's. An ended
+        // run has no pause of its own, only its replay has (the pause holds it).
+        if (Input.GetButtonDown("Cancel") && !Host!.Widgets.BackTaken && (Paused || !RunIsOver || ReplayShown != null))
         {
             if (Paused)
             {
@@ -106,6 +107,9 @@ public sealed class ScreenControls : Behaviour
         }
         return false;
     }
+
+    /// <summary>The game-over or the win screen is up.</summary>
+    private bool RunIsOver => Player?.BGGAMEOVER is { ActiveSelf: true } || Player?.BGWIN is { ActiveSelf: true };
 
     /// <summary>The replay player while a replay is up (the mode is anything but recording), else null.</summary>
     private Replay.ReplayPlayer? ReplayShown =>

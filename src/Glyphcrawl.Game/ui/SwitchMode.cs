@@ -14,6 +14,13 @@ public sealed class SwitchMode : Behaviour
     public const string StereoDevice = "cardboard";
     public const string FlatDevice = "None";
 
+    /// <summary>
+    /// A device takes its place at the start of a frame. A button pressed inside a frame starts the switch
+    /// there, and a sequence's next step comes later in that same frame, before the device is in place:
+    /// the switch waits for the device itself, a few frames at most.
+    /// </summary>
+    private const int WaitFrames = 3;
+
     public void Cardboard() => StartSequence(StereoSequence());
 
     public void Menu() => StartSequence(FlatSequence());
@@ -24,20 +31,28 @@ public sealed class SwitchMode : Behaviour
 
     private IEnumerator StereoSequence()
     {
-        if (!string.Equals(Host!.Stereo.LoadedDeviceName, StereoDevice, StringComparison.OrdinalIgnoreCase))
+        if (!Loaded(StereoDevice))
         {
-            Host.Stereo.LoadDeviceByName(StereoDevice);
-            yield return Wait.NextFrame;
+            Host!.Stereo.LoadDeviceByName(StereoDevice);
+            for (int i = 0; i < WaitFrames && !Loaded(StereoDevice); i++)
+            {
+                yield return Wait.NextFrame;
+            }
         }
-        Host.Stereo.Enabled = true;
+        Host!.Stereo.Enabled = true;
     }
 
     private IEnumerator FlatSequence()
     {
         Host!.Stereo.LoadDeviceByName(FlatDevice);
-        yield return Wait.NextFrame;
+        for (int i = 0; i < WaitFrames && !Loaded(FlatDevice); i++)
+        {
+            yield return Wait.NextFrame;
+        }
         ResetCameras();
     }
+
+    private bool Loaded(string device) => string.Equals(Host!.Stereo.LoadedDeviceName, device, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Every enabled camera that renders to an eye goes back to its parent's origin, unturned.</summary>
     public void ResetCameras()

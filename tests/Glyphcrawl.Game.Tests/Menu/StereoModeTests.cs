@@ -26,6 +26,32 @@ public sealed class StereoModeTests
         Assert.Equal(1, m.Host.Stereo.Loads);
     }
 
+    [Theory]
+    [InlineData("menu", "MainMenu/ViewButton")]
+    [InlineData("game", "Options/Display2")]
+    public void A_display_button_pressed_by_the_player_turns_the_headset_view_on_and_off(string scene, string button)
+    {
+        // A press lands inside a frame (the widgets take the keys before the behaviours run), unlike a call between frames.
+        using var m = new MenuRun(scene: scene);
+        m.StepSeconds(2f);
+        if (scene == "game")
+        {
+            m.Object("Options").SetActive(true);
+            m.Step();
+        }
+        m.Host.Widgets.Focus(m.Button(button));
+        m.Tap(Engine.Input.Key.Enter);
+        m.Step(2);
+        Assert.True(m.Host.Stereo.Enabled);
+        Assert.Equal("cardboard", m.Host.Stereo.LoadedDeviceName);
+        string flat = scene == "game" ? "Options/Display1" : button;
+        m.Host.Widgets.Focus(m.Button(flat));
+        m.Tap(Engine.Input.Key.Enter);
+        m.Step(2);
+        Assert.False(m.Host.Stereo.Enabled);
+        Assert.Equal("None", m.Host.Stereo.LoadedDeviceName);
+    }
+
     [Fact]
     public void Cardboard_when_the_device_is_already_loaded_enables_stereo_at_once_without_loading_again()
     {

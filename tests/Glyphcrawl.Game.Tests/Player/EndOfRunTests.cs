@@ -1,5 +1,7 @@
 using System.Numerics;
+using Glyphcrawl.Engine.Core;
 using Glyphcrawl.Engine.Input;
+using Glyphcrawl.Engine.UI;
 using Glyphcrawl.Game.Content;
 using Glyphcrawl.Game.Replay;
 using ReplayGame = Glyphcrawl.Game.Replay.Game;
@@ -61,6 +63,52 @@ public sealed class EndOfRunTests
         Assert.Equal(boosted, p.fpc.RunSpeed, 3);
         run.StepSeconds(150f);
         Assert.Equal(boosted - 1f, p.fpc.RunSpeed, 3);
+    }
+
+    [Fact]
+    public void Escape_on_the_game_over_screen_opens_no_pause_panel_whose_save_and_quit_would_bank_the_lost_run()
+    {
+        using var run = new GameRun(s => s.SetInt("Scores", 1000));
+        var p = run.Player;
+        p.Scores = 250;
+        p.NoLives();
+        run.Step();
+        float timeScale = run.Host.Clock.TimeScale;
+
+        PressEscape(run);
+
+        Assert.False(run.Scene.Roots.First(r => r.Name == "PausePanel").ActiveSelf);
+        Assert.Equal("gameover", GameScene.RunState(run.Host, p));
+        Assert.Equal(timeScale, run.Host.Clock.TimeScale);
+        Assert.Equal(1000, run.Host.Settings.GetInt("Scores"));
+    }
+
+    [Fact]
+    public void Save_and_quit_from_the_pause_over_a_won_run_s_replay_banks_the_run_once()
+    {
+        using var run = new GameRun(s => s.SetInt("Scores", 1000));
+        var p = run.Player;
+        p.Scores = 250;
+        run.Touch("KeyWhite");
+        run.Touch("KeyBlue");
+        run.Touch("KeyRed");
+        run.Touch("Exit");
+        run.Step(10);
+        int banked = run.Host.Settings.GetInt("Scores");
+        Assert.True(banked >= 1250);
+
+        PressEscape(run);
+        SceneObject pause = run.Scene.Roots.First(r => r.Name == "PausePanel");
+        Assert.True(pause.ActiveSelf);
+        Button quit = pause.FindChild("SaveQuit")!.GetComponent<Button>()!;
+        run.Input.Held.PointerPosition = (quit.Position + quit.Size / 2f) * new Vector2(run.Host.ScreenWidth, run.Host.ScreenHeight);
+        run.Step();
+        run.Input.At(run.Host.Clock.FrameCount, r => r.PointerHeld[0] = true);
+        run.Step(3);
+
+        Assert.True(run.Host.QuitRequested);
+        Assert.Equal(banked, run.Host.Settings.GetInt("Scores"));
+        Assert.Equal(banked, p.ScoresWin);
     }
 
     [Fact]

@@ -27,18 +27,21 @@ public sealed class AsciiConsoleTests : IDisposable
         return (font, "ab #\nxy.@");
     }
 
-    private ASCII Start(Action<ASCII>? configure = null, uint columns = 20, uint rows = 10)
+    private ASCII Start(Action<ASCII>? configure = null, uint columns = 20, uint rows = 10, int sceneIndex = 99)
     {
         (Texture2D font, string mapping) = TinyFont();
         ASCII a = null!;
-        _t.Load(scene =>
+        _t.Load(
+            scene =>
         {
             SceneObject cam = scene.Create("cam");
             cam.AddComponent(new Camera());
             var made = new ASCII { bitmapFont = font, characterMapping = mapping, lookupChars = " .#@", columns = columns, rows = rows };
             configure?.Invoke(made);
             a = cam.AddComponent(made);
-        });
+        },
+            "test" + sceneIndex,
+            sceneIndex);
         _t.Step();
         return a;
     }
@@ -119,6 +122,43 @@ public sealed class AsciiConsoleTests : IDisposable
         Assert.Equal(new Color(0, 0, 0, 0), o.GetPixel(1, 1));
         Assert.Equal(Color.White, o.GetPixel(0, 0));
         Assert.Same(o, a.mat!.GetTexture("_Overlay"));
+    }
+
+    [Fact]
+    public void A_console_keeps_one_image_and_a_new_scene_s_console_takes_the_one_the_last_gave_back()
+    {
+        // A full-screen console image is large; making new ones for every scene loaded (and two a pass)
+        // let a long session's memory climb before the runtime collected them.
+        ASCII first = Start(columns: 3, rows: 2);
+        first.PutChar('y', Color.Red, 0, 0);
+        _t.Step();
+        Texture2D image = first.overlayTexture!;
+        first.PutChar('x', Color.Red, 1, 0);
+        _t.Step();
+        Assert.Same(image, first.overlayTexture);
+
+        ASCII second = Start(columns: 3, rows: 2, sceneIndex: 98);
+        Assert.NotSame(first, second);
+        second.PutChar('a', Color.Blue, 2, 1);
+        _t.Step();
+
+        Assert.Same(image, second.overlayTexture);
+        // The image shows the new console only: every pixel was drawn again.
+        Assert.Equal(Color.Blue, image.GetPixel(4, 0));
+        Assert.Equal(new Color(0, 0, 0, 0), image.GetPixel(1, 4));
+    }
+
+    [Fact]
+    public void The_host_keeps_a_few_spare_console_images_and_drops_other_sizes_first()
+    {
+        var images = new OverlayImages();
+        var small = new Texture2D(2, 2);
+        images.Give(small);
+        var big = Enumerable.Range(0, OverlayImages.MaxSpare).Select(_ => new Texture2D(4, 4)).ToList();
+        big.ForEach(images.Give);
+        Assert.Equal(OverlayImages.MaxSpare, images.Count);
+        Assert.NotSame(small, images.Take(2, 2));
+        Assert.Contains(images.Take(4, 4), big);
     }
 
     [Fact]

@@ -61,4 +61,54 @@ public sealed class RenderAssetsTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData("image missing", "could not be read")]
+    [InlineData("image not a PNG", "could not be read (not a PNG file)")]
+    [InlineData("mapping missing", "its character mapping")]
+    [InlineData("mapping of another font", "its image does not match its character mapping")]
+    public void A_broken_console_font_is_one_line_that_names_the_fault(string fault, string said)
+    {
+        string dir = Directory.CreateTempSubdirectory("glyphcrawl-fonts").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "fonts"));
+            foreach (string f in Directory.GetFiles(Path.Combine(AssetsPath.Directory, "fonts")))
+            {
+                File.Copy(f, Path.Combine(dir, "fonts", Path.GetFileName(f)));
+            }
+            string image = Path.Combine(dir, RenderAssets.FontFile);
+            string mapping = Path.Combine(dir, RenderAssets.MappingFile);
+            switch (fault)
+            {
+                case "image missing":
+                    File.Delete(image);
+                    break;
+                case "image not a PNG":
+                    File.WriteAllText(image, "garbage");
+                    break;
+                case "mapping missing":
+                    File.Delete(mapping);
+                    break;
+                default:
+                    File.WriteAllText(mapping, "ab\ncd\nef");
+                    break;
+            }
+            var problems = new List<string>();
+            using var log = new EngineLog(null) { ToStandardError = false };
+            log.Listen((_, line) => problems.Add(line));
+
+            RenderAssets assets = RenderAssets.Read(dir, log);
+
+            Assert.Equal("fallback", assets.Font.Name);
+            string line = Assert.Single(problems);
+            Assert.StartsWith("The console font cannot be used: ", line);
+            Assert.Contains(said, line);
+            Assert.EndsWith("; using a coarse built-in font", line);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

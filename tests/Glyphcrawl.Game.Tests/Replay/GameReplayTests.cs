@@ -183,6 +183,24 @@ public sealed class GameReplayTests
     }
 
     [Fact]
+    public void In_the_headset_view_a_gaze_on_the_leave_button_leaves_the_replay()
+    {
+        // The bar's buttons answer the mouse, which the headset view does not have: they answer the gaze too.
+        using GameRun run = Won();
+        run.Host.Stereo.LoadDeviceByName("cardboard");
+        run.Step();
+        run.Host.Stereo.Enabled = true;
+        run.Step(20);
+        Assert.NotEqual(Game_Modes.RECORD, ReplayGame.Game_Mode);
+        Button leave = run.Scene.Find("ReplayViewer")!.FindChild("Leave")!.GetComponent<Button>()!;
+
+        run.Host.Stereo.GazeOffset = leave.Position + leave.Size / 2f - new Vector2(0.5f, 0.5f);
+        run.StepSeconds(1.1f);
+
+        Assert.Equal(Game_Modes.RECORD, ReplayGame.Game_Mode);
+    }
+
+    [Fact]
     public void Escape_during_the_replay_holds_it_under_the_pause_panel_and_resume_plays_on()
     {
         using GameRun run = Won();

@@ -122,6 +122,32 @@ public sealed class BindingsTests
     }
 
     [Fact]
+    public void Once_play_has_captured_the_mouse_the_pause_panel_leads_to_the_menu()
+    {
+        // The HUD's menu button answers a free pointer only, and resuming captures the pointer again.
+        using var run = new GameRun();
+        run.Input.Held.PointerPosition = new Vector2(640, 360);
+        run.Step();
+        run.Input.At(run.Host.Clock.FrameCount, r => r.PointerHeld[0] = true);
+        run.Step(2);
+        Assert.True(run.Host.Input.PointerCaptured);
+        run.Input.At(run.Host.Clock.FrameCount, r => r.KeysHeld.Add(Key.Escape));
+        run.Step(2);
+        SceneObject pause = run.Scene.Roots.First(r => r.Name == "PausePanel");
+        Assert.True(pause.ActiveSelf);
+
+        Button menu = pause.FindChild("Menu")!.GetComponent<Button>()!;
+        Assert.True(menu.IsFocusable);
+        Assert.Equal("Menu", menu.SceneObject.FindChild("MenuCaption")!.GetComponent<TextLabel>()!.Text);
+        run.Input.Held.PointerPosition = (menu.Position + menu.Size / 2f) * new Vector2(run.Host.ScreenWidth, run.Host.ScreenHeight);
+        run.Step();
+        run.Input.At(run.Host.Clock.FrameCount, r => r.PointerHeld[0] = true);
+        run.Step(3);
+
+        Assert.Equal("menu", run.Host.Scene!.Name);
+    }
+
+    [Fact]
     public void A_plain_run_has_no_developer_panel()
     {
         using var run = new GameRun();
