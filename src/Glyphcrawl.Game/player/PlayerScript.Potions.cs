@@ -86,6 +86,16 @@ public sealed partial class PlayerScript
         }
     }
 
+    /// <summary>Hides every info panel: the end-of-run screens stand alone (a potion's panel would show through).</summary>
+    private void HideInfoPanels()
+    {
+        foreach ((SceneObject? en, SceneObject? ru) in InfoPanels())
+        {
+            en?.SetActive(false);
+            ru?.SetActive(false);
+        }
+    }
+
     private IEnumerable<(SceneObject? English, SceneObject? Russian)> InfoPanels()
     {
         yield return (GameStartInfo, GameStartInfoRUS);

@@ -32,6 +32,7 @@ public sealed partial class PlayerScript
         MenuButton?.SetActive(false);
         Director?.GetComponent<DirectorScript>()?.DestroyEnemy();
         BGGAMEOVER?.SetActive(true);
+        HideInfoPanels();
         Time.TimeScale = 0f;
     }
 
@@ -62,6 +63,7 @@ public sealed partial class PlayerScript
         // The purse on the HUD shows what was just banked, as every other change of the spendable score does.
         SetText(ScoresTable, Blank(ScoresWin));
         BGWIN?.SetActive(true);
+        HideInfoPanels();
         SetText(ScoresWinText, Blank(Scores));
         Record?.GetComponent<ReplayPlayer>()?.Replay();
         GaveOverAudio();

@@ -1,3 +1,5 @@
+using Glyphcrawl.Game.Content;
+
 namespace Glyphcrawl.Game.Tests.Player;
 
 [Collection(GameRun.Collection)]
@@ -65,6 +67,38 @@ public sealed class PotionTests
         Assert.True(p.SpritePlayer.ActiveSelf);
         Assert.False(p.BGorange.ActiveSelf);
         Assert.False(p.OrangePotionInfo.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("won")]
+    [InlineData("gameover")]
+    public void A_potion_s_panel_does_not_show_through_the_end_of_run_screen(string end)
+    {
+        using var run = new GameRun(s =>
+        {
+            s.SetInt("ENG", 1);
+            s.SetInt("RUS", 0);
+        });
+        var p = run.Player;
+        run.Touch("PotionOrange");
+        Assert.True(p.OrangePotionInfo!.ActiveSelf);
+
+        if (end == "won")
+        {
+            p.WhiteKeyGet = p.BlueKeyGet = p.RedKeyGet = true;
+            p.GameEnd();
+        }
+        else
+        {
+            p.NoLives();
+        }
+        run.Step();
+
+        Assert.Equal(end, GameScene.RunState(run.Host, p));
+        Assert.False(p.OrangePotionInfo.ActiveSelf);
+        Assert.False(p.GameStartInfo!.ActiveSelf);
+        // The potion itself runs on: the player stays unseen.
+        Assert.True(p.invisible);
     }
 
     [Fact]
