@@ -113,50 +113,33 @@ public sealed class InputRecorder : IInputSource, IDisposable
         }
     }
 
-    private void RecordKeys(long frame, HashSet<Key> held)
+    private void RecordKeys(long frame, HashSet<Key> held) =>
+        RecordHeld(frame, held, _keys, _scratchKeys, "key up", "key down", static k => InputNames.Of(k));
+
+    private void RecordPads(long frame, HashSet<PadButton> held) =>
+        RecordHeld(frame, held, _pads, _scratchPads, "pad up", "pad down", static b => InputNames.Of(b));
+
+    /// <summary>Writes a release for each of <paramref name="known"/> no longer held and a press for each newly held, keeping <paramref name="known"/> in step.</summary>
+    private void RecordHeld<T>(long frame, HashSet<T> held, HashSet<T> known, List<T> scratch, string up, string down, Func<T, string> name)
     {
-        _scratchKeys.Clear();
-        foreach (Key k in _keys)
+        scratch.Clear();
+        foreach (T k in known)
         {
             if (!held.Contains(k))
             {
-                _scratchKeys.Add(k);
+                scratch.Add(k);
             }
         }
-        foreach (Key k in _scratchKeys)
+        foreach (T k in scratch)
         {
-            _keys.Remove(k);
-            Line(frame, "key up", InputNames.Of(k));
+            known.Remove(k);
+            Line(frame, up, name(k));
         }
-        foreach (Key k in held)
+        foreach (T k in held)
         {
-            if (_keys.Add(k))
+            if (known.Add(k))
             {
-                Line(frame, "key down", InputNames.Of(k));
-            }
-        }
-    }
-
-    private void RecordPads(long frame, HashSet<PadButton> held)
-    {
-        _scratchPads.Clear();
-        foreach (PadButton b in _pads)
-        {
-            if (!held.Contains(b))
-            {
-                _scratchPads.Add(b);
-            }
-        }
-        foreach (PadButton b in _scratchPads)
-        {
-            _pads.Remove(b);
-            Line(frame, "pad up", InputNames.Of(b));
-        }
-        foreach (PadButton b in held)
-        {
-            if (_pads.Add(b))
-            {
-                Line(frame, "pad down", InputNames.Of(b));
+                Line(frame, down, name(k));
             }
         }
     }

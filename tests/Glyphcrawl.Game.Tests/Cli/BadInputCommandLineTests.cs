@@ -13,35 +13,8 @@ public sealed class BadInputCommandLineTests : IDisposable
 
     private string Settings => Path.Combine(_dir, "settings.json");
 
-    private (int Code, string Out, string Err) Run(IDictionary<string, string?>? env, params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = _dir };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "glyphcrawl.dll"));
-        foreach (string a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-        foreach ((string key, string? value) in env ?? new Dictionary<string, string?>())
-        {
-            if (value == null)
-            {
-                psi.Environment.Remove(key);
-            }
-            else
-            {
-                psi.Environment[key] = value;
-            }
-        }
-        using Process p = Process.Start(psi)!;
-        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("glyphcrawl " + string.Join(' ', args));
-        }
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+    private (int Code, string Out, string Err) Run(IDictionary<string, string?>? env, params string[] args) =>
+        GameProcess.Run(args, env, workingDirectory: _dir, timeout: TimeSpan.FromSeconds(60));
 
     private (int Code, string Out, string Err) Run(params string[] args) => Run(null, args);
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 
 namespace Glyphcrawl.Game.Tests.Cli;
@@ -22,21 +21,8 @@ public sealed class InputFileCommandLineTests : IDisposable
 
     private static (int Code, string Out, string Err) Run(params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "glyphcrawl.dll"));
-        foreach (string a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-        using Process p = Process.Start(psi)!;
-        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("glyphcrawl " + string.Join(' ', args));
-        }
-        return (p.ExitCode, stdout.Result.Trim(), stderr.Result);
+        (int code, string stdout, string stderr) = GameProcess.Run(args);
+        return (code, stdout.Trim(), stderr);
     }
 
     [Fact]

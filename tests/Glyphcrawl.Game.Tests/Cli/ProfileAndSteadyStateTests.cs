@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 
 namespace Glyphcrawl.Game.Tests.Cli;
@@ -10,28 +9,8 @@ public sealed class ProfileAndSteadyStateTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private (int Code, string Out, string Err) Run(IDictionary<string, string>? environment, params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "glyphcrawl.dll"));
-        foreach (string a in args.Concat(new[] { "--settings", Path.Combine(_dir, "settings.json") }))
-        {
-            psi.ArgumentList.Add(a);
-        }
-        foreach ((string k, string v) in environment ?? new Dictionary<string, string>())
-        {
-            psi.Environment[k] = v;
-        }
-        using Process p = Process.Start(psi)!;
-        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("glyphcrawl " + string.Join(' ', args));
-        }
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+    private (int Code, string Out, string Err) Run(IDictionary<string, string>? environment, params string[] args) =>
+        GameProcess.Run(args.Concat(new[] { "--settings", Path.Combine(_dir, "settings.json") }), environment?.Select(e => new KeyValuePair<string, string?>(e.Key, e.Value)));
 
     [Fact]
     public void A_run_past_its_first_600_frames_reports_collections_and_bytes_per_frame()

@@ -7,21 +7,7 @@ namespace Glyphcrawl.Game.Tests.LevelGen;
 [Collection(RandomServiceCollection.Name)]
 public sealed class LevelCommandTests
 {
-    private static (int Code, string Out, string Err) RunProcess(params string[] args)
-    {
-        string dll = Path.Combine(AppContext.BaseDirectory, "glyphcrawl.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(dll);
-        foreach (string a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-        using Process p = Process.Start(psi)!;
-        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
-        string stderr = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result, stderr);
-    }
+    private static (int Code, string Out, string Err) RunProcess(params string[] args) => Cli.GameProcess.Run(args);
 
     private static string WithoutTime(string json) =>
         string.Join("\n", json.Split('\n').Where(l => !l.TrimStart().StartsWith("\"generationMs\"", StringComparison.Ordinal)));
